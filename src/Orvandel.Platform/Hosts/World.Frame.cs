@@ -1,0 +1,102 @@
+namespace Orvandel.Platform;
+
+public sealed partial class World
+{
+    private readonly InputFrame inputFrame = new();
+    private bool routinesBound;
+
+    /// <summary>The sources asked for input each frame, in order; later ones may override earlier ones.</summary>
+    public List<IInputSource> InputSources { get; } = new();
+
+    /// <summary>Draws the frame; the window host sets it, the headless host leaves it empty.</summary>
+    public Action<World>? Drawer { get; set; }
+
+    /// <summary>Takes the screen captures asked for this frame, after drawing.</summary>
+    public Action<string>? Capturer { get; set; }
+
+    /// <summary>The input frame the sources fill; kept between frames so a held pointer stays held.</summary>
+    public InputFrame RawInput => inputFrame;
+
+    /// <summary>
+    /// Runs one frame: input, clock, fixed steps (components, routines, triggers), update, routines,
+    /// navigation and animation, late update, drawing, end of frame (routines, captures), destruction, scene loads.
+    /// </summary>
+    public void Tick(double realDeltaSeconds)
+    {
+        if (!routinesBound) { Routines.Bind(Time); routinesBound = true; }
+
+        // 1. Input.
+        inputFrame.ClearEdges();
+        foreach (var source in InputSources) source.Fill(inputFrame, this);
+        Input.BeginFrame(inputFrame);
+
+        // 2. Clock.
+        Time.BeginFrame(realDeltaSeconds);
+
+        // The interface reacts to the pointer before anything else sees this frame's press.
+        Ui.ProcessInput();
+
+        // 3. Fixed steps.
+        while (Time.TryBeginFixedStep())
+        {
+            Input.BeginFixedStep();
+            FixedUpdates.BeginWalk();
+            for (int i = 0; i < FixedUpdates.WalkCount; i++) FixedUpdates[i]?.FixedUpdate();
+            FixedUpdates.EndWalk();
+            Routines.ResumeFixedStep();
+            Physics.Step();
+            Input.EndFixedStep();
+            Time.EndFixedStep();
+        }
+
+        // 4. Update, with start calls first.
+        RunStarts();
+        Updates.BeginWalk();
+        for (int i = 0; i < Updates.WalkCount; i++) Updates[i]?.Update();
+        Updates.EndWalk();
+
+        // 5. Routines.
+        Routines.ResumeFrame();
+
+        // 6. Navigation and animation.
+        Navigation.Advance(Time.DeltaTime);
+        Animation.Advance(Time.DeltaTime);
+        Audio.Advance(Time.UnscaledDeltaTime);
+
+        // 7. Late update.
+        LateUpdates.BeginWalk();
+        for (int i = 0; i < LateUpdates.WalkCount; i++) LateUpdates[i]?.LateUpdate();
+        LateUpdates.EndWalk();
+
+        // 8. Draw.
+        Drawer?.Invoke(this);
+
+        // 9. End of frame.
+        Routines.ResumeEndOfFrame();
+        Render.TakeCaptures(Capturer);
+
+        // 10. Destruction, then a scene load asked for during the frame.
+        ApplyDestruction();
+        Physics.ReleaseDestroyed();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void Run(double seconds, double frameSeconds = 1.0 / 60.0)
+    {
+        double end = Time.UnscaledTime + seconds - 1e-9;
+        while (Time.UnscaledTime < end && !QuitRequested) Tick(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of unscaled time pass; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds, double frameSeconds = 1.0 / 60.0)
+    {
+        double end = Time.UnscaledTime + maxSeconds;
+        while (!condition())
+        {
+            if (Time.UnscaledTime >= end || QuitRequested) return false;
+            Tick(frameSeconds);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Orvandel.Platform;
+
+/// <summary>
+/// The input the game reads during a frame. "Pressed" and "released" hold for the whole frame. A press is also
+/// latched for fixed steps: the first fixed step after it sees <see cref="PointerPressedInStep"/>, later steps do
+/// not, and frames without a fixed step keep the latch for the next one.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> held = new();
+    private readonly HashSet<Key> pressed = new();
+    private bool pressLatched;
+    private bool stepSawPress;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Whether the pointer went down since the previous fixed step; true in exactly one fixed step per press.</summary>
+    public bool PointerPressedInStep => stepSawPress;
+
+    public bool KeyHeld(Key key) => held.Contains(key);
+    public bool KeyPressed(Key key) => pressed.Contains(key);
+
+    /// <summary>Takes the frame's sampled input.</summary>
+    public void BeginFrame(InputFrame frame)
+    {
+        PointerPosition = frame.PointerPosition;
+        PointerHeld = frame.PointerDown;
+        PointerPressed = frame.PointerWentDown;
+        PointerReleased = frame.PointerWentUp;
+        if (frame.PointerWentDown) pressLatched = true;
+        held.Clear();
+        held.UnionWith(frame.KeysDown);
+        pressed.Clear();
+        pressed.UnionWith(frame.KeysWentDown);
+    }
+
+    internal void BeginFixedStep()
+    {
+        stepSawPress = pressLatched;
+        pressLatched = false;
+    }
+
+    internal void EndFixedStep() => stepSawPress = false;
+}
+
+/// <summary>The current world's input.</summary>
+public static class Input
+{
+    public static Vector2 PointerPosition => World.Current.Input.PointerPosition;
+    public static bool PointerHeld => World.Current.Input.PointerHeld;
+    public static bool PointerPressed => World.Current.Input.PointerPressed;
+    public static bool PointerReleased => World.Current.Input.PointerReleased;
+
+    /// <summary>In a fixed step: whether the pointer went down since the previous step (once per press).</summary>
+    public static bool PointerPressedInStep => World.Current.Input.PointerPressedInStep;
+
+    public static bool KeyHeld(Key key) => World.Current.Input.KeyHeld(key);
+    public static bool KeyPressed(Key key) => World.Current.Input.KeyPressed(key);
+}

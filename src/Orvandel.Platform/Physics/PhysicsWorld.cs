@@ -1,0 +1,124 @@
+namespace Orvandel.Platform;
+
+/// <summary>Ray casts against the world's colliders and the trigger contacts of each fixed step.</summary>
+public sealed class PhysicsWorld
+{
+    private readonly World world;
+    private readonly List<Collider> colliders = new();
+    private HashSet<(Collider Trigger, Collider Other)> previous = new();
+    private HashSet<(Collider Trigger, Collider Other)> current = new();
+    private readonly List<(Collider Trigger, Collider Other)> scratch = new();
+    private readonly List<ITriggerReceiver> receivers = new();
+    private int nextId;
+
+    internal PhysicsWorld(World world) => this.world = world;
+
+    internal void Register(Collider c)
+    {
+        c.PhysicsId = ++nextId;
+        colliders.Add(c);
+    }
+
+    internal void Unregister(Collider c) => colliders.Remove(c);
+
+    /// <summary>The nearest collider on the ray within <paramref name="maxDistance"/> whose layer is in <paramref name="layerMask"/>.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything)
+    {
+        hit = default;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.Participates || !Layers.InMask(c.SceneObject.Layer, layerMask)) continue;
+            if (!c.Raycast(ray, maxDistance, out float d) || d >= best) continue;
+            best = d;
+            hit.Collider = c;
+            hit.Distance = d;
+            hit.Point = ray.GetPoint(d);
+        }
+        return hit.Collider is not null;
+    }
+
+    /// <summary>Finds this step's overlapping pairs with a trigger and reports enter, stay and leave.</summary>
+    internal void Step()
+    {
+        current.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (!t.IsTrigger || !t.Participates) continue;
+            var tb = t.WorldBounds;
+            for (int j = 0; j < colliders.Count; j++)
+            {
+                var o = colliders[j];
+                if (o == t || !o.Participates) continue;
+                // Two triggers make one pair, counted from the older one.
+                if (o.IsTrigger && o.PhysicsId < t.PhysicsId) continue;
+                if (o.SceneObject == t.SceneObject) continue;
+                if (!tb.Intersects(o.WorldBounds) || !t.Overlaps(o)) continue;
+                current.Add((t, o));
+            }
+        }
+
+        // Leave: pairs gone since the last step, also when a collider was switched off, deactivated or destroyed.
+        scratch.Clear();
+        foreach (var pair in previous) if (!current.Contains(pair)) scratch.Add(pair);
+        foreach (var (t, o) in scratch) Report(t, o, Contact.Exit);
+
+        scratch.Clear();
+        foreach (var pair in current) scratch.Add(pair);
+        foreach (var (t, o) in scratch)
+        {
+            if (!t.Participates || !o.Participates) { current.Remove((t, o)); if (previous.Contains((t, o))) Report(t, o, Contact.Exit); continue; }
+            Report(t, o, previous.Contains((t, o)) ? Contact.Stay : Contact.Enter);
+        }
+
+        (previous, current) = (current, previous);
+    }
+
+    /// <summary>Reports the leaving of every pair a destroyed collider was part of (called at destruction).</summary>
+    internal void ReleaseDestroyed()
+    {
+        scratch.Clear();
+        foreach (var pair in previous)
+            if (pair.Trigger.IsDestroyed || pair.Other.IsDestroyed) scratch.Add(pair);
+        foreach (var (t, o) in scratch)
+        {
+            previous.Remove((t, o));
+            Report(t, o, Contact.Exit);
+        }
+    }
+
+    private enum Contact { Enter, Stay, Exit }
+
+    private void Report(Collider trigger, Collider other, Contact contact)
+    {
+        Deliver(trigger, other, contact);
+        Deliver(other, trigger, contact);
+    }
+
+    private void Deliver(Collider self, Collider other, Contact contact)
+    {
+        if (self.SceneObject.IsDestroyed && contact != Contact.Exit) return;
+        receivers.Clear();
+        self.SceneObject.GetComponents(receivers);
+        // Destroyed components are skipped by GetComponents; a leave still reaches the survivors.
+        foreach (var r in receivers)
+        {
+            if (r is Component c && !c.Enabled && contact != Contact.Exit) continue;
+            switch (contact)
+            {
+                case Contact.Enter: r.OnTriggerEnter(other); break;
+                case Contact.Stay: r.OnTriggerStay(other); break;
+                default: r.OnTriggerExit(other); break;
+            }
+        }
+    }
+}
+
+/// <summary>Ray casts in the current world.</summary>
+public static class Physics
+{
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything) =>
+        World.Current.Physics.Raycast(ray, out hit, maxDistance, layerMask);
+}

@@ -1,0 +1,17 @@
+namespace Orvandel.Platform;
+
+/// <summary>Something drawn in the world; drawn while enabled, active, and its layer is in the camera's culling mask.</summary>
+public abstract class Renderer : Component
+{
+    /// <summary>The material drawn with; assigning one shares it, copy it first to colour this renderer alone.</summary>
+    public Material Material { get; set; } = new("Default", Color.White);
+
+    /// <summary>Whether the renderer draws a soft round shadow on the ground below it.</summary>
+    public bool CastsBlobShadow { get; set; }
+}
+
+/// <summary>Draws a mesh with the object's transform.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh { get; set; }
+}

@@ -1,0 +1,180 @@
+namespace Orvandel.Platform;
+
+/// <summary>
+/// An object of a scene: a name, a tag, a layer, an active flag, a transform and the components attached to it.
+/// A new object joins the active scene (or the scene of its parent) at once and can be found from then on.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Layer number, 0 to 31 (see <see cref="Layers"/>).</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+    public World World { get; }
+    public Scene Scene { get; internal set; }
+
+    /// <summary>Whether the object survives the loading of another scene.</summary>
+    public bool SurvivesSceneLoad { get; private set; }
+
+    /// <summary>Whether the object has been destroyed; a destroyed object is no longer part of any scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether destruction was requested and is waiting for the end of the frame (or its delay).</summary>
+    public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>Whether the object is alive: not destroyed.</summary>
+    public bool IsAlive => !IsDestroyed;
+
+    internal int Id { get; }
+    private static int nextId;
+
+    public SceneObject(string name = "Object", Transform? parent = null)
+    {
+        World = World.Current;
+        Name = name;
+        Id = Interlocked.Increment(ref nextId);
+        Transform = new Transform(this);
+        Scene = parent?.SceneObject.Scene ?? World.Scenes.ActiveScene;
+        Scene.AddRoot(this);
+        activeInHierarchy = true;
+        if (parent is not null) Transform.SetParent(parent, false);
+    }
+
+    /// <summary>Whether the object itself is switched on, regardless of its parents.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    private bool activeInHierarchy;
+
+    /// <summary>Whether the object and all its parents are switched on.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    /// <summary>Switches the object on or off; children follow in hierarchy.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void RefreshActive()
+    {
+        bool parentActive = Transform.Parent is null || Transform.Parent.SceneObject.activeInHierarchy;
+        bool now = activeSelf && parentActive;
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (now) World.OnObjectActivated(this);
+        else World.OnObjectDeactivated(this);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActive();
+    }
+
+    internal IReadOnlyList<Component> Components => components;
+
+    /// <summary>Adds a new component of type <typeparamref name="T"/> and returns it.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    /// <summary>Adds the given new component to this object and returns it.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
+    private void Attach(Component component)
+    {
+        if (component.SceneObject is not null) throw new InvalidOperationException("The component is already attached.");
+        component.SceneObject = this;
+        components.Add(component);
+        World.OnComponentAdded(component);
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    /// <summary>Whether this object carries a live component of type <typeparamref name="T"/>.</summary>
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on this object, added to <paramref name="results"/>.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> on this object and below it, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or one of its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps this root object alive when another scene is loaded.</summary>
+    public void SurviveSceneLoad()
+    {
+        Transform.SetParent(null, true);
+        SurvivesSceneLoad = true;
+    }
+
+    /// <summary>Destroys the object, its children and components at the end of this frame, or after a delay in seconds of game time.</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        obj.World.RequestDestroy(obj, delaySeconds);
+    }
+
+    /// <summary>The first active object with the given tag in the loaded scenes, or null.</summary>
+    public static SceneObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);
+
+    /// <summary>The first active root object of that name, or a path "Root/Child/…" from it; null if none.</summary>
+    public static SceneObject? Find(string path) => World.Current.FindByPath(path);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Orvandel.Platform;
+
+/// <summary>Whether a move is given in the object's own axes or in world axes.</summary>
+public enum Space { Self, World }
+
+/// <summary>
+/// Position, rotation and scale of a scene object, local to its parent, with the children in sibling order.
+/// Axes: +X right, +Y up, +Z forward; Euler angles are degrees applied roll, then pitch, then yaw.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public string Name => SceneObject.Name;
+    public Transform? Parent { get; private set; }
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+
+    /// <summary>Local Euler angles in degrees, each reported in 0 to 360.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(localRotation);
+        set => localRotation = Rotations.FromEuler(value);
+    }
+
+    /// <summary>World Euler angles in degrees, each reported in 0 to 360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.FromEuler(value);
+    }
+
+    /// <summary>The matrix that takes local points to world points (row vectors: p * M).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => localRotation = Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+    }
+
+    /// <summary>The product of the scales up the hierarchy (rotation ignored).</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (Matrix4x4.Invert(LocalToWorld, out var inverse)) return Vector3.Transform(world, inverse);
+        // A zero scale has no inverse; keep the offset in world axes so nothing turns into NaN.
+        return world - Position;
+    }
+
+    /// <summary>Moves by <paramref name="delta"/>, in the object's own axes or in world axes (scale ignored).</summary>
+    public void Translate(Vector3 delta, Space relativeTo = Space.Self)
+    {
+        Position += relativeTo == Space.Self ? Vector3.Transform(delta, Rotation) : delta;
+    }
+
+    /// <summary>Turns the object so its forward axis points at <paramref name="worldPoint"/>.</summary>
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
+
+    /// <summary>Turns the object so its forward axis points at the point and its up axis leans toward <paramref name="worldUp"/>.</summary>
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var direction = worldPoint - Position;
+        if (direction.LengthSquared() < 1e-12f) return;
+        Rotation = Rotations.LookRotation(direction, worldUp);
+    }
+
+    /// <summary>Makes <paramref name="parent"/> the new parent (null: a root of the scene), keeping the world pose when asked.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
+
+        Vector3 worldPosition = Position;
+        Quaternion worldRotation = Rotation;
+        Vector3 worldScale = LossyScale;
+
+        if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
+        else Parent.children.Remove(this);
+
+        Parent = parent;
+        if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
+        else
+        {
+            parent.children.Add(this);
+            if (parent.SceneObject.Scene != SceneObject.Scene) MoveToScene(parent.SceneObject.Scene);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+        }
+        SceneObject.RefreshActive();
+    }
+
+    private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    private void MoveToScene(Scene scene)
+    {
+        SceneObject.Scene = scene;
+        foreach (var child in children) child.MoveToScene(scene);
+    }
+
+    public int GetSiblingIndex() => Parent is null ? SceneObject.Scene.RootIndexOf(SceneObject) : Parent.children.IndexOf(this);
+
+    /// <summary>Moves this object to the first place among its siblings.</summary>
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) { SceneObject.Scene.MoveRoot(SceneObject, index); return; }
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+    }
+
+    /// <summary>The descendant at a path of child names "A/B/C", inactive ones included; null if a step is missing.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? at = this;
+        int start = 0;
+        while (at is not null && start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            int end = slash < 0 ? path.Length : slash;
+            at = at.FindChild(path.AsSpan(start, end - start));
+            if (slash < 0) break;
+            start = slash + 1;
+        }
+        return at;
+    }
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var child in children)
+            if (name.SequenceEqual(child.Name)) return child;
+        return null;
+    }
+
+    /// <summary>Detaches every child, making each a root of the scene.</summary>
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    internal void RemoveChildOnDestroy(Transform child) => children.Remove(child);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,81 @@
+namespace Orvandel.Platform;
+
+/// <summary>
+/// The running game world: its clock, random source, input, scenes, physics, navigation, user interface,
+/// audio and the frame loop that drives them. One world is current per thread; the static entry points
+/// (<see cref="Clock"/>, <see cref="Rng"/>, <see cref="Input"/>, <see cref="Physics"/>, <see cref="Scenes"/>)
+/// read the current one. Disposing the world clears it.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic] private static World? current;
+
+    /// <summary>The world running on this thread.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    /// <summary>The world running on this thread, or null when none is.</summary>
+    public static World? CurrentOrNull => current;
+
+    public GameClock Time { get; } = new();
+    public RandomSource Random { get; }
+    public InputState Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public UiSystem Ui { get; }
+    public AudioMixer Audio { get; }
+    public RenderWorld Render { get; }
+    public AnimationWorld Animation { get; } = new();
+
+    /// <summary>The persistent data folder, or null when the world keeps nothing on disk.</summary>
+    public string? DataPath { get; private set; }
+
+    public PreferenceStore Preferences { get; private set; } = null!;
+    public CredentialStore Credentials { get; private set; } = null!;
+
+    /// <summary>Uses <paramref name="dataPath"/> (or nothing on disk, when null) for preferences and credentials.</summary>
+    public void UseDataFolder(string? dataPath)
+    {
+        DataPath = dataPath;
+        Preferences = new PreferenceStore(dataPath is null ? null : Path.Combine(dataPath, "prefs.json"));
+        Credentials = new CredentialStore(dataPath is null ? null : Path.Combine(dataPath, "credentials.json"));
+    }
+
+    /// <summary>Whether the game asked to quit; the host ends the loop after the frame.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Extra fields the game adds to the host's summary line at exit.</summary>
+    public Dictionary<string, object> SummaryFields { get; } = new();
+
+    public World(int seed = 0)
+    {
+        if (current is not null && !current.disposed)
+            throw new InvalidOperationException("Another world is already running on this thread.");
+        current = this;
+        Random = new RandomSource(seed);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioMixer();
+        Render = new RenderWorld(this);
+    }
+
+    private bool disposed;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (current == this) current = null;
+    }
+
+    /// <summary>Makes this world current on the calling thread (for hosts that tick from another thread).</summary>
+    public void MakeCurrent()
+    {
+        if (current is not null && current != this && !current.disposed)
+            throw new InvalidOperationException("Another world is already running on this thread.");
+        current = this;
+    }
+}

@@ -1,0 +1,95 @@
+namespace Orvandel.Platform;
+
+/// <summary>Resumes routines at their waits, in the order they were started.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly List<RoutineHandle> running = new();
+    private long nextOrder;
+    private GameClock? clock;
+
+    internal void Bind(GameClock gameClock) => clock = gameClock;
+
+    public int Count => running.Count;
+
+    public RoutineHandle Start(Component owner, IEnumerator<Wait> body)
+    {
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Routine started on inactive or destroyed {owner}.");
+        var handle = new RoutineHandle(owner, body, nextOrder++);
+        running.Add(handle);
+        Advance(handle);
+        return handle;
+    }
+
+    public void StopOwnedBy(Component owner)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (running[i].Owner == owner) running[i].IsRunning = false;
+    }
+
+    /// <summary>Resumes routines whose wait is one of the per-frame kinds and has run out.</summary>
+    public void ResumeFrame() => Resume(static (r, c) => r.Kind switch
+    {
+        WaitKind.NextFrame => true,
+        WaitKind.Seconds => c.TimeExact + 1e-7 >= r.ResumeAt,
+        WaitKind.RealSeconds => c.RealTime + 1e-7 >= r.ResumeAt,
+        WaitKind.Until => r.Condition!(),
+        _ => false,
+    });
+
+    public void ResumeFixedStep() => Resume(static (r, _) => r.Kind == WaitKind.FixedStep);
+
+    public void ResumeEndOfFrame() => Resume(static (r, _) => r.Kind == WaitKind.EndOfFrame);
+
+    private void Resume(Func<RoutineHandle, GameClock, bool> due)
+    {
+        var c = clock!;
+        int frame = c.FrameCount;
+        // Routines started during this pass have already run to their first wait; the count is fixed here.
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (!r.IsRunning) continue;
+            bool sameFrame = r.YieldFrame == frame;
+            if (sameFrame && r.Kind != WaitKind.EndOfFrame && r.Kind != WaitKind.FixedStep) continue;
+            if (!due(r, c)) continue;
+            Advance(r);
+        }
+        running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    /// <summary>Runs the routine until its next wait (through nested routines) or its end.</summary>
+    private void Advance(RoutineHandle r)
+    {
+        var c = clock!;
+        while (r.IsRunning)
+        {
+            if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; return; }
+            var top = r.Stack.Peek();
+            if (!top.MoveNext())
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                continue;
+            }
+            var wait = top.Current;
+            if (wait.Kind == WaitKind.Routine)
+            {
+                if (wait.Nested is not null) r.Stack.Push(wait.Nested);
+                continue;
+            }
+            r.Kind = wait.Kind;
+            r.Condition = wait.Condition;
+            r.YieldFrame = c.FrameCount;
+            r.ResumeAt = wait.Kind switch
+            {
+                WaitKind.Seconds => c.TimeExact + wait.Seconds_,
+                WaitKind.RealSeconds => c.RealTime + wait.Seconds_,
+                _ => 0,
+            };
+            if (wait.Kind == WaitKind.Until && wait.Condition is null) r.Kind = WaitKind.NextFrame;
+            return;
+        }
+    }
+}
