@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Orvandel.Platform;
+
+/// <summary>
+/// Measures each frame's work (update and drawing, not the wait for vsync) and the managed bytes it allocates,
+/// and writes the summary line at exit.
+/// </summary>
+public sealed class FrameStats
+{
+    private readonly List<float> workMs = new(1 << 16);
+    private readonly Stopwatch wall = Stopwatch.StartNew();
+    private long frameStartTicks;
+    private long frameStartBytes;
+    private long steadyBytes;
+    private int steadyFrames;
+
+    public int Frames => workMs.Count;
+
+    /// <summary>Marks the start of a frame's work.</summary>
+    public void BeginWork()
+    {
+        frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        frameStartTicks = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Marks the end of a frame's work; <paramref name="unscaledTime"/> tells whether the first second is over.</summary>
+    public void EndWork(float unscaledTime)
+    {
+        long ticks = Stopwatch.GetTimestamp() - frameStartTicks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes;
+        workMs.Add((float)(ticks * 1000.0 / Stopwatch.Frequency));
+        if (unscaledTime > 1f)
+        {
+            steadyBytes += bytes;
+            steadyFrames++;
+        }
+    }
+
+    /// <summary>The summary line: "summary " followed by one JSON object.</summary>
+    public string SummaryLine(World world)
+    {
+        var sorted = workMs.ToArray();
+        Array.Sort(sorted);
+        var fields = new Dictionary<string, object>
+        {
+            ["frames"] = workMs.Count,
+            ["game_seconds"] = Math.Round(world.Time.Time, 3),
+            ["wall_seconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
+            ["frame_ms_p50"] = Math.Round(Percentile(sorted, 0.50), 3),
+            ["frame_ms_p99"] = Math.Round(Percentile(sorted, 0.99), 3),
+            ["frame_ms_max"] = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 3),
+            ["alloc_bytes_per_frame"] = steadyFrames == 0 ? 0 : Math.Round((double)steadyBytes / steadyFrames, 1),
+        };
+        foreach (var (key, value) in world.SummaryFields) fields[key] = value;
+        return "summary " + JsonSerializer.Serialize(fields);
+    }
+
+    private static double Percentile(float[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int index = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}
