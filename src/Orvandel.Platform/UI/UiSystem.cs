@@ -15,6 +15,9 @@ public sealed class UiSystem
     /// <summary>The topmost interface object under a screen point that catches the pointer, or null.</summary>
     public SceneObject? HitTest(Vector2 screenPoint) => null;
 
+    /// <summary>The pixel centre of an interface object's rectangle (screen origin top left).</summary>
+    public Vector2 ScreenCenterOf(SceneObject obj) => throw new NotImplementedException();
+
     internal void ProcessInput() { }
 
     internal void BuildDraw(List<UiDraw> draws) { }

@@ -1,0 +1,26 @@
+namespace Orvandel.Platform;
+
+/// <summary>
+/// Runs the world without a window: fixed 1/60 s frames, as fast as the processor allows, deterministic for a
+/// seed and an input script. Quits when the game asks or after the given seconds of simulated time.
+/// </summary>
+public sealed class HeadlessHost : IHost
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public int Run(World world, HostOptions options)
+    {
+        var stats = new FrameStats();
+        double quitAfter = options.QuitAfterSeconds ?? double.PositiveInfinity;
+        world.Screen.Resize(options.WindowWidth, options.WindowHeight);
+        if (options.ScreenshotPath is not null) Log.Warning("Screenshots need a window; --screenshot is ignored with --headless.");
+        while (!world.QuitRequested && world.Time.UnscaledTime < quitAfter - 1e-6)
+        {
+            stats.BeginWork();
+            world.Tick(FrameSeconds);
+            stats.EndWork(world.Time.UnscaledTime);
+        }
+        Console.Out.WriteLine(stats.SummaryLine(world));
+        return 0;
+    }
+}
