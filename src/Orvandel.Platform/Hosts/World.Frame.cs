@@ -3,7 +3,6 @@ namespace Orvandel.Platform;
 public sealed partial class World
 {
     private readonly InputFrame inputFrame = new();
-    private bool routinesBound;
 
     /// <summary>The sources asked for input each frame, in order; later ones may override earlier ones.</summary>
     public List<IInputSource> InputSources { get; } = new();
@@ -23,8 +22,6 @@ public sealed partial class World
     /// </summary>
     public void Tick(double realDeltaSeconds)
     {
-        if (!routinesBound) { Routines.Bind(Time); routinesBound = true; }
-
         // 1. Input.
         inputFrame.ClearEdges();
         foreach (var source in InputSources) source.Fill(inputFrame, this);

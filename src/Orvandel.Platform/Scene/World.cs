@@ -54,6 +54,7 @@ public sealed partial class World : IDisposable
             throw new InvalidOperationException("Another world is already running on this thread.");
         current = this;
         Random = new RandomSource(seed);
+        Routines.Bind(Time);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Navigation = new NavigationWorld(this);
