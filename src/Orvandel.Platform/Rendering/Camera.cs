@@ -23,8 +23,11 @@ public sealed class Camera : Component
         get
         {
             var world = World.Current;
+            // Looked up again only when the one found last is gone, so asking every frame costs nothing.
+            if (world.MainCamera is { } cached && cached.IsActiveAndEnabled && cached.Tag == "MainCamera") return cached;
             var tagged = world.FindWithTag("MainCamera")?.GetComponent<Camera>();
-            return tagged is not null && tagged.IsActiveAndEnabled ? tagged : world.FindComponent<Camera>();
+            world.MainCamera = tagged is not null && tagged.IsActiveAndEnabled ? tagged : world.FindComponent<Camera>();
+            return world.MainCamera;
         }
     }
 

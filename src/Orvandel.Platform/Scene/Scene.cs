@@ -98,10 +98,17 @@ public sealed class SceneManager
         LoadNow(index);
     }
 
+    private readonly Scene[] loaded = new Scene[2];
+
     /// <summary>Every loaded scene: the active one and the objects that survive loads.</summary>
-    internal IEnumerable<Scene> Loaded
+    internal Scene[] Loaded
     {
-        get { yield return ActiveScene; yield return persistent; }
+        get
+        {
+            loaded[0] = ActiveScene;
+            loaded[1] = persistent;
+            return loaded;
+        }
     }
 
     internal Scene Persistent => persistent;

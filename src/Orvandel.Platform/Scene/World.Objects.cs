@@ -212,11 +212,14 @@ public sealed partial class World
     internal SceneObject? FindWithTag(string tag)
     {
         foreach (var scene in Scenes.Loaded)
-            foreach (var root in scene.Roots)
+        {
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var found = FindWithTag(root.Transform, tag);
+                var found = FindWithTag(roots[i].Transform, tag);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 

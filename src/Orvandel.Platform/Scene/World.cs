@@ -45,6 +45,8 @@ public sealed partial class World : IDisposable
     /// <summary>Whether the game asked to quit; the host ends the loop after the frame.</summary>
     public bool QuitRequested { get; internal set; }
 
+    internal Camera? MainCamera;
+
     /// <summary>Extra fields the game adds to the host's summary line at exit.</summary>
     public Dictionary<string, object> SummaryFields { get; } = new();
 
