@@ -5,8 +5,9 @@ namespace Orvandel.Platform;
 /// <summary>
 /// The root of a user interface: lays its rectangles out for the screen, scaled from a reference resolution,
 /// and is drawn over the world in <see cref="SortOrder"/> (canvases of equal order in the order they were made).
-/// The canvas rectangle is the whole screen in interface units; the object's own <see cref="RectTransform"/>,
-/// if any, is ignored. A canvas inside another canvas is laid out and drawn as part of the outer one.
+/// Its rectangle is the whole screen in interface units (screen pixels divided by <see cref="ScaleFactor"/>);
+/// the object's own <see cref="RectTransform"/>, if any, is ignored. A canvas inside another canvas is laid out
+/// by its rectangle and drawn in its place as part of the outer one; its sort order does not count.
 /// </summary>
 public sealed class Canvas : Component
 {

@@ -13,6 +13,7 @@ public interface ITextMeasurer
 /// </summary>
 public sealed class FixedAdvanceTextMeasurer : ITextMeasurer
 {
+    /// <summary>The one instance; the measurer keeps no state.</summary>
     public static readonly FixedAdvanceTextMeasurer Instance = new();
 
     public float MeasureWidth(string text, float fontSizePixels, bool bold) =>
