@@ -68,10 +68,16 @@ public sealed class AudioSource : Component
     /// <summary>
     /// Plays a clip once, mixed over whatever this source already plays, at <paramref name="volumeScale"/> (0 to 1,
     /// clamped) times the source's <see cref="Volume"/>. Several one-shots may sound at once; each ends by itself.
+    /// A missing clip plays nothing and logs a warning.
     /// </summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        ArgumentNullException.ThrowIfNull(clip);
+        if (clip is null)
+        {
+            // A gap in a scene's clip list should cost a sound, not the game.
+            Log.Warning($"PlayOneShot on '{SceneObject?.Name}' was given no clip.");
+            return;
+        }
         if (clip.Samples.Length == 0 || IsDestroyed) return;
         float scale = volumeScale > 1f ? 1f : volumeScale > 0f ? volumeScale : 0f;
         oneShots.Add(new Voice(clip, scale));
