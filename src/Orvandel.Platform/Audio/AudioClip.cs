@@ -9,6 +9,7 @@ public sealed class AudioClip
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
+        ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
         Samples = samples;

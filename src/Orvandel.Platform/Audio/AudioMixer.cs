@@ -1,12 +1,77 @@
 namespace Orvandel.Platform;
 
 /// <summary>
-/// Mixes every playing source into one mono stream, once per frame, by the frame's unscaled time. A device
-/// (when the host has one) takes the mixed samples; without one they are dropped.
+/// Mixes every playing source into one mono stream, once per frame, by the frame's unscaled time. The mixed
+/// samples wait in a ring of about half a second for the audio device, which takes them with <see cref="Read"/>;
+/// without a device the oldest samples are dropped. Play positions move on whether or not anything listens, so a
+/// clip ends at the same moment with or without sound.
 /// </summary>
 public sealed class AudioMixer
 {
+    /// <summary>Samples per second of the mixed stream.</summary>
     public const int SampleRate = 44100;
 
-    internal void Advance(float unscaledDeltaSeconds) { }
+    // Keeps the scratch buffer small; a long frame is mixed in several pieces.
+    private const int ChunkSamples = 4096;
+
+    private readonly List<AudioSource> sources = new();
+    private readonly float[] scratch = new float[ChunkSamples];
+    private readonly SampleRing ring = new(SampleRate / 2);
+    private double elapsedSeconds;
+    private long samplesMixed;
+
+    /// <summary>Samples mixed since the mixer started, silent ones included.</summary>
+    public long SamplesMixed => samplesMixed;
+
+    /// <summary>Mixed samples waiting for the device, at most <see cref="BufferCapacity"/>.</summary>
+    public int BufferedSamples => ring.Count;
+
+    /// <summary>How many samples the ring holds when full (half a second).</summary>
+    public int BufferCapacity => ring.Capacity;
+
+    /// <summary>The number of sources the mixer hears now: enabled sources on active objects.</summary>
+    public int SourceCount => sources.Count;
+
+    internal void Add(AudioSource source)
+    {
+        if (!sources.Contains(source)) sources.Add(source);
+    }
+
+    internal void Remove(AudioSource source) => sources.Remove(source);
+
+    /// <summary>
+    /// Copies the oldest mixed samples into <paramref name="destination"/> and fills the rest with silence. Safe to
+    /// call from the audio device's thread. Returns how many mixed samples were copied.
+    /// </summary>
+    public int Read(Span<float> destination) => ring.Read(destination);
+
+    /// <summary>Mixes the samples that fall in the next <paramref name="unscaledDeltaSeconds"/>.</summary>
+    internal void Advance(float unscaledDeltaSeconds)
+    {
+        if (!(unscaledDeltaSeconds > 0f)) return;
+        elapsedSeconds += unscaledDeltaSeconds;
+        // Counting from the start keeps the rounding of each frame from adding up to drift.
+        long target = (long)Math.Round(elapsedSeconds * SampleRate);
+        long remaining = target - samplesMixed;
+        samplesMixed = target;
+        while (remaining > 0)
+        {
+            int n = (int)Math.Min(remaining, ChunkSamples);
+            MixChunk(n);
+            ring.Write(scratch.AsSpan(0, n));
+            remaining -= n;
+        }
+    }
+
+    private void MixChunk(int count)
+    {
+        Array.Clear(scratch, 0, count);
+        for (int i = 0; i < sources.Count; i++) sources[i].MixInto(scratch, count);
+        for (int i = 0; i < count; i++)
+        {
+            float s = scratch[i];
+            // A broken clip must not turn the whole stream into noise.
+            scratch[i] = s > 1f ? 1f : s < -1f ? -1f : float.IsNaN(s) ? 0f : s;
+        }
+    }
 }

@@ -63,6 +63,8 @@ public sealed partial class World : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioMixer();
         Render = new RenderWorld(this);
+        // Until a host picks a data folder, preferences and credentials live in memory.
+        UseDataFolder(null);
     }
 
     private bool disposed;

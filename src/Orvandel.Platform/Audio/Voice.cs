@@ -1,0 +1,62 @@
+namespace Orvandel.Platform;
+
+/// <summary>One clip being played: where it is and how loud, as the mixer advances it.</summary>
+internal struct Voice
+{
+    public AudioClip Clip;
+
+    /// <summary>Play position in samples of the clip (fractional when the clip's rate differs from the mix).</summary>
+    public double Position;
+
+    /// <summary>Loudness of this voice alone, from 0 to 1, before the source's volume.</summary>
+    public float Volume;
+
+    public Voice(AudioClip clip, float volume)
+    {
+        Clip = clip;
+        Position = 0;
+        Volume = volume;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> samples of this voice, times <paramref name="gain"/>, onto <paramref name="mix"/>
+    /// from <paramref name="offset"/>, and moves the play position on by as many samples of the mix. Returns whether
+    /// the voice still plays afterwards.
+    /// </summary>
+    public bool MixInto(float[] mix, int offset, int count, float gain, bool loop)
+    {
+        var samples = Clip.Samples;
+        int length = samples.Length;
+        if (length == 0) return false;
+        double step = (double)Clip.SampleRate / AudioMixer.SampleRate;
+        double pos = Position;
+
+        if (gain <= 0f)
+        {
+            // A silent voice still keeps time, so a fade that comes back up finds the music where it should be.
+            pos += step * count;
+            if (loop) pos %= length;
+            Position = pos;
+            return loop || pos < length;
+        }
+
+        for (int k = 0; k < count; k++)
+        {
+            if (pos >= length)
+            {
+                if (!loop) { Position = pos; return false; }
+                pos %= length;
+            }
+            int i = (int)pos;
+            float frac = (float)(pos - i);
+            float a = samples[i];
+            float b = i + 1 < length ? samples[i + 1] : loop ? samples[0] : 0f;
+            mix[offset + k] += (a + (b - a) * frac) * gain;
+            pos += step;
+        }
+
+        if (loop && pos >= length) pos %= length;
+        Position = pos;
+        return loop || pos < length;
+    }
+}

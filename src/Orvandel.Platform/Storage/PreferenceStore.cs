@@ -1,0 +1,121 @@
+using System.Text.Json;
+
+namespace Orvandel.Platform;
+
+/// <summary>
+/// The player-preferences store: string and integer values under keys, kept as a JSON object in a file
+/// (<c>{ "key": 1, "other": "text" }</c>) and written atomically on every change. A missing file is an empty
+/// store; a corrupt or unreadable one reads as empty, with one warning line, and stays untouched until the next
+/// change, which keeps a copy of it beside the new file ("prefs.json.corrupt"). A store without a path lives in
+/// memory only. Safe to use from any thread.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly object gate = new();
+    private readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly StoreFile? file;
+    private readonly Action<Utf8JsonWriter> writeEntries;
+
+    /// <summary>Opens the store kept in <paramref name="path"/>, or one in memory only when it is null.</summary>
+    public PreferenceStore(string? path)
+    {
+        writeEntries = WriteEntries;
+        if (path is null) return;
+        file = new StoreFile(path, "Preferences", ownerOnly: false);
+        file.Load(Accept);
+    }
+
+    /// <summary>The file behind the store, or null when it lives in memory.</summary>
+    public string? FilePath => file?.Path;
+
+    /// <summary>Whether a value of either kind is stored under <paramref name="key"/>.</summary>
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    /// <summary>The integer under <paramref name="key"/>; <paramref name="defaultValue"/> when there is none or the value is a string.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    /// <summary>The string under <paramref name="key"/>; <paramref name="defaultValue"/> when there is none or the value is an integer.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    /// <summary>Removes the value under <paramref name="key"/>, if any, and saves.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.Remove(key)) SaveLocked();
+        }
+    }
+
+    /// <summary>Removes every value and saves the empty store.</summary>
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            values.Clear();
+            SaveLocked();
+        }
+    }
+
+    /// <summary>Writes the file now (every change also saves).</summary>
+    public void Save()
+    {
+        lock (gate) SaveLocked();
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            values[key] = value;
+            SaveLocked();
+        }
+    }
+
+    private void SaveLocked() => file?.Save(writeEntries);
+
+    private bool Accept(string key, JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                values[key] = value.GetString()!;
+                return true;
+            case JsonValueKind.Number when value.TryGetInt32(out int i):
+                values[key] = i;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void WriteEntries(Utf8JsonWriter writer)
+    {
+        foreach (var (key, value) in values)
+        {
+            if (value is int i) writer.WriteNumber(key, i);
+            else writer.WriteString(key, (string)value);
+        }
+    }
+}
