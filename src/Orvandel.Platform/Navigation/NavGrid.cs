@@ -111,8 +111,9 @@ internal sealed partial class NavGrid
         float fx = (p.X - OriginX) / Spacing, fz = (p.Z - OriginZ) / Spacing;
         int i = (int)MathF.Floor(fx), j = (int)MathF.Floor(fz);
         float slack = EdgeSlack / Spacing;
-        int iLo = fx - i < slack ? i - 1 : i, iHi = i + 1 - (fx - i) < slack ? i + 1 : i;
-        int jLo = fz - j < slack ? j - 1 : j, jHi = j + 1 - (fz - j) < slack ? j + 1 : j;
+        float ax = fx - i, az = fz - j;
+        int iLo = ax < slack ? i - 1 : i, iHi = 1f - ax < slack ? i + 1 : i;
+        int jLo = az < slack ? j - 1 : j, jHi = 1f - az < slack ? j + 1 : j;
         int best = -1;
         float bestGap = float.PositiveInfinity;
         for (int b = jLo; b <= jHi; b++)
