@@ -7,33 +7,154 @@ namespace Orvandel.Platform;
 /// descendants whose layer is in <see cref="IncludeLayers"/>, less the footprints of <see cref="NavModifier"/>s
 /// marked not walkable. Objects waiting for destruction are left out.
 /// </summary>
+/// <remarks>
+/// The surface is a grid of square samples <see cref="SampleSpacing"/> wide laid from the lowest X and Z of the
+/// ground, so ground laid out in whole units gets whole samples. A sample is walkable when its centre lies over
+/// an active, enabled, non-trigger ground collider (its height is the highest such collider's top) and under no
+/// footprint. Agents walk on the most recently built of the enabled surfaces.
+/// </remarks>
 public sealed class NavSurface : Component
 {
+    /// <summary>The most samples a surface holds; wider ground is sampled more coarsely.</summary>
+    public const int MaxSamples = 1 << 20;
+
+    private const float DefaultSpacing = 0.5f;
+
+    private readonly NavGrid grid = new();
+    private readonly List<Bounds> grounds = new();
+    private readonly List<NavModifier> modifiers = new();
+    private readonly List<Collider> footprints = new();
+
     /// <summary>Layers whose colliders count as ground.</summary>
     public int IncludeLayers { get; set; } = Layers.Everything;
 
     /// <summary>Distance between samples of the surface grid, in world units.</summary>
-    public float SampleSpacing { get; set; } = 0.5f;
+    public float SampleSpacing { get; set; } = DefaultSpacing;
 
     /// <summary>Whether the surface has been built at least once.</summary>
     public bool IsBuilt { get; private set; }
 
+    /// <summary>The number of walkable samples after the last build.</summary>
+    public int WalkableSampleCount => grid.WalkableCount;
+
+    internal NavGrid Grid => grid;
+
+    /// <summary>Orders builds across surfaces; the newest enabled one is the one agents use.</summary>
+    internal int BuildStamp;
+
+    protected internal override void OnEnable() => SceneObject.World.Navigation.AddSurface(this);
+
+    protected internal override void OnDisable() => SceneObject.World.Navigation.RemoveSurface(this);
+
     /// <summary>Rebuilds the surface from the ground as it is now.</summary>
-    public void Build() => throw new NotImplementedException();
+    public void Build()
+    {
+        grounds.Clear();
+        modifiers.Clear();
+        var root = Transform;
+        for (int c = 0; c < root.ChildCount; c++) Collect(root.GetChild(c));
+
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        foreach (var b in grounds)
+        {
+            minX = MathF.Min(minX, b.Min.X); minZ = MathF.Min(minZ, b.Min.Z);
+            maxX = MathF.Max(maxX, b.Max.X); maxZ = MathF.Max(maxZ, b.Max.Z);
+        }
+
+        float spacing = SampleSpacing;
+        if (!(spacing > 0f) || float.IsInfinity(spacing))
+        {
+            Log.Warning($"NavSurface on {Name}: sample spacing {spacing} is not a positive distance; using {DefaultSpacing}.");
+            spacing = DefaultSpacing;
+        }
+
+        if (grounds.Count == 0) grid.Reset(0f, 0f, spacing, 0, 0);
+        else
+        {
+            int width, depth;
+            while (true)
+            {
+                width = SampleCount(maxX - minX, spacing);
+                depth = SampleCount(maxZ - minZ, spacing);
+                if ((long)width * depth <= MaxSamples) break;
+                spacing *= 2f;
+            }
+            if (spacing != SampleSpacing && SampleSpacing > 0f)
+                Log.Warning($"NavSurface on {Name}: ground of {maxX - minX} × {maxZ - minZ} is too wide for spacing {SampleSpacing}; sampled every {spacing}.");
+            grid.Reset(minX, minZ, spacing, width, depth);
+            foreach (var b in grounds) grid.AddGround(b);
+            foreach (var m in modifiers) Carve(m);
+        }
+
+        IsBuilt = true;
+        SceneObject.World.Navigation.OnSurfaceBuilt(this);
+    }
+
+    private static int SampleCount(float extent, float spacing) =>
+        Math.Max(1, (int)MathF.Ceiling(extent / spacing - 1e-4f));
+
+    private void Collect(Transform t)
+    {
+        var obj = t.SceneObject;
+        // A destroyed object's children are waiting for destruction too, so the whole branch is skipped.
+        if (!obj.ActiveInHierarchy || obj.IsDestroyPending) return;
+        bool ground = Layers.InMask(obj.Layer, IncludeLayers);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled) continue;
+            if (ground && c is Collider { IsTrigger: false } collider)
+            {
+                var b = collider.WorldBounds;
+                if (HasArea(b)) grounds.Add(b);
+            }
+            else if (c is NavModifier { NotWalkable: true } modifier) modifiers.Add(modifier);
+        }
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+    }
+
+    private static bool HasArea(in Bounds b) => b.Size.X > 1e-6f && b.Size.Z > 1e-6f && float.IsFinite(b.Size.X + b.Size.Z);
+
+    private void Carve(NavModifier modifier)
+    {
+        footprints.Clear();
+        modifier.SceneObject.GetComponentsInChildren(footprints);
+        bool any = false;
+        foreach (var c in footprints)
+        {
+            if (c.IsTrigger || !c.Enabled || c.SceneObject.IsDestroyPending) continue;
+            any = true;
+            var b = c.WorldBounds;
+            if (HasArea(b)) grid.Block(b.Min.X, b.Min.Z, b.Max.X, b.Max.Z);
+        }
+        if (any) return;
+        var p = modifier.Transform.Position;
+        grid.Block(p.X - 0.5f, p.Z - 0.5f, p.X + 0.5f, p.Z + 0.5f);
+    }
 
     /// <summary>Whether <paramref name="position"/> stands on the surface (within a small height tolerance).</summary>
-    public bool Contains(Vector3 position) => throw new NotImplementedException();
+    public bool Contains(Vector3 position) => IsBuilt && grid.Contains(position);
 
     /// <summary>The nearest point of the surface to <paramref name="position"/>, within <paramref name="maxDistance"/>.</summary>
-    public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 nearest) => throw new NotImplementedException();
+    public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 nearest)
+    {
+        nearest = position;
+        return IsBuilt && grid.Nearest(position, maxDistance, out nearest, out _);
+    }
 
-    /// <summary>A route of corner points from <paramref name="from"/> to <paramref name="to"/> over the surface.</summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners) => throw new NotImplementedException();
-}
-
-/// <summary>Marks the footprint of its object's colliders on a surface.</summary>
-public sealed class NavModifier : Component
-{
-    /// <summary>Whether the footprint is taken out of the walkable surface.</summary>
-    public bool NotWalkable { get; set; } = true;
+    /// <summary>
+    /// A route of corner points from <paramref name="from"/> to <paramref name="to"/> over the surface, both first
+    /// moved to their nearest points of the surface; the corners start with the start and end with the end. Returns
+    /// whether the route reaches <paramref name="to"/>; when it cannot, the corners lead as near to it as the surface allows.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (!IsBuilt
+            || !grid.Nearest(from, float.PositiveInfinity, out var start, out _)
+            || !grid.Nearest(to, float.PositiveInfinity, out var end, out _)) return false;
+        return grid.Plan(start, end, corners);
+    }
 }
