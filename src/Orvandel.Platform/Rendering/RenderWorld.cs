@@ -1,11 +1,18 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Orvandel.Platform;
 
 /// <summary>Builds each frame's <see cref="RenderFrame"/> from the world, and keeps the screen captures asked for.</summary>
 public sealed class RenderWorld
 {
+    private const string MainCameraTag = "MainCamera";
+
     private readonly World world;
     private readonly List<string> captures = new();
     private readonly List<MeshRenderer> renderers = new();
+    private readonly ConditionalWeakTable<Mesh, MeshBounds> meshBounds = new();
+    private Camera? taggedCamera;
 
     internal RenderWorld(World world) => this.world = world;
 
@@ -26,6 +33,25 @@ public sealed class RenderWorld
         captures.Clear();
     }
 
+    internal void Add(MeshRenderer renderer)
+    {
+        if (renderer.DrawIndex >= 0) return;
+        renderer.DrawIndex = renderers.Count;
+        renderers.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        int i = renderer.DrawIndex;
+        if (i < 0) return;
+        // Order among world meshes does not matter to the picture, so the last one fills the gap.
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.DrawIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        renderer.DrawIndex = -1;
+    }
+
     /// <summary>Fills <see cref="Frame"/> from the main camera, the world renderers and the interface.</summary>
     public RenderFrame BuildFrame()
     {
@@ -33,26 +59,68 @@ public sealed class RenderWorld
         f.Clear();
         f.Width = world.Screen.Width;
         f.Height = world.Screen.Height;
-        var camera = Camera.Main;
+        var camera = MainCamera();
         f.ClearColor = camera?.ClearColor ?? Color.Black;
         if (camera is not null)
         {
             f.HasCamera = true;
             f.View = camera.ViewMatrix;
             f.Projection = camera.ProjectionMatrix((float)f.Width / f.Height);
-            renderers.Clear();
-            foreach (var c in world.AllComponents)
-                if (c is MeshRenderer r) renderers.Add(r);
-            foreach (var r in renderers)
+            int mask = camera.CullingMask;
+            for (int i = 0; i < renderers.Count; i++)
             {
-                if (r.Mesh is null || !r.IsActiveAndEnabled || !Layers.InMask(r.SceneObject.Layer, camera.CullingMask)) continue;
+                var r = renderers[i];
+                if (r.Mesh is null || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
                 var m = r.Transform.LocalToWorld;
                 f.Meshes.Add(new MeshDraw { Mesh = r.Mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
-                if (r.CastsBlobShadow) f.Shadows.Add(new ShadowDraw { Position = r.Transform.Position, Radius = 0.35f * MathF.Max(r.Transform.LossyScale.X, r.Transform.LossyScale.Z) });
+                if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(r.Mesh, m));
             }
         }
         world.Ui.BuildDraw(f.Ui);
         return f;
+    }
+
+    /// <summary>
+    /// The main camera. Finding it walks the scene, so a tagged camera is kept while it stays tagged, alive and
+    /// switched on; the fallback to the first camera is looked up each frame.
+    /// </summary>
+    private Camera? MainCamera()
+    {
+        var kept = taggedCamera;
+        if (kept is not null && kept.IsActiveAndEnabled && !kept.SceneObject.IsDestroyPending && kept.SceneObject.Tag == MainCameraTag) return kept;
+        var camera = Camera.Main;
+        taggedCamera = camera is not null && camera.SceneObject.Tag == MainCameraTag ? camera : null;
+        return camera;
+    }
+
+    /// <summary>A shadow under the bottom of the mesh as placed in the world, a little wider than the mesh.</summary>
+    private ShadowDraw ShadowBelow(Mesh mesh, in Matrix4x4 world)
+    {
+        if (!meshBounds.TryGetValue(mesh, out var cached)) meshBounds.Add(mesh, cached = new MeshBounds { Version = mesh.Version - 1 });
+        if (cached.Version != mesh.Version)
+        {
+            cached.Version = mesh.Version;
+            cached.Bounds = mesh.LocalBounds;
+        }
+        var b = cached.Bounds;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+            p = Vector3.Transform(p, world);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var centre = (min + max) * 0.5f;
+        return new ShadowDraw { Position = new Vector3(centre.X, min.Y, centre.Z), Radius = 0.65f * MathF.Max(max.X - min.X, max.Z - min.Z) };
+    }
+
+    /// <summary>A mesh's own bounds as of a version, kept for as long as the mesh lives.</summary>
+    private sealed class MeshBounds
+    {
+        public int Version;
+        public Bounds Bounds;
     }
 }
 

@@ -13,5 +13,12 @@ public abstract class Renderer : Component
 /// <summary>Draws a mesh with the object's transform.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    /// <summary>The place in the drawing list while enabled and active, or −1.</summary>
+    internal int DrawIndex = -1;
+
     public Mesh? Mesh { get; set; }
+
+    protected internal override void OnEnable() => SceneObject.World.Render.Add(this);
+
+    protected internal override void OnDisable() => SceneObject.World.Render.Remove(this);
 }

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel.Platform.Tests.Rendering;
+
+public class RenderWorldTests
+{
+    private static readonly Mesh Cube = MeshBuilder.Box(Vector3.One);
+
+    private static Camera AddCamera(string tag = "MainCamera")
+    {
+        var obj = new SceneObject("Camera") { Tag = tag };
+        obj.Transform.Position = new Vector3(0, 10, -10);
+        obj.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
+        return obj.AddComponent<Camera>();
+    }
+
+    private static MeshRenderer AddBox(string name, Vector3 position, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name, parent?.Transform);
+        obj.Transform.Position = position;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.Mesh = Cube;
+        r.Material = new Material(name, Color.White);
+        return r;
+    }
+
+    private static HashSet<string> DrawnMaterials(World world)
+    {
+        var f = world.Render.BuildFrame();
+        var set = new HashSet<string>();
+        foreach (var d in f.Meshes) set.Add(d.Color.ToString());
+        return set;
+    }
+
+    [Fact]
+    public void OnlyEnabledActiveRenderersOnLayersTheCameraSeesAreDrawn()
+    {
+        using var world = new World(1);
+        var camera = AddCamera();
+        var parent = new SceneObject("Parent");
+        var a = AddBox("a", Vector3.Zero);
+        var b = AddBox("b", Vector3.One, parent);
+        var c = AddBox("c", Vector3.UnitX);
+        a.Material.Color = new Color(1, 0, 0);
+        b.Material.Color = new Color(0, 1, 0);
+        c.Material.Color = new Color(0, 0, 1);
+        string red = a.Material.Color.ToString(), green = b.Material.Color.ToString(), blue = c.Material.Color.ToString();
+
+        Assert.Equal(new HashSet<string> { red, green, blue }, DrawnMaterials(world));
+
+        a.Enabled = false;
+        parent.SetActive(false);
+        Assert.Equal(new HashSet<string> { blue }, DrawnMaterials(world));
+
+        a.Enabled = true;
+        parent.SetActive(true);
+        c.SceneObject.Layer = Layers.Enemy;
+        camera.CullingMask = ~(1 << Layers.Enemy);
+        Assert.Equal(new HashSet<string> { red, green }, DrawnMaterials(world));
+
+        camera.CullingMask = Layers.Everything;
+        SceneObject.Destroy(b.SceneObject);
+        Component.Destroy(a);
+        world.Tick(1 / 60.0);
+        Assert.Equal(new HashSet<string> { blue }, DrawnMaterials(world));
+
+        // Enabling twice or disabling an undrawn renderer must not duplicate or lose entries.
+        c.Enabled = false;
+        c.Enabled = false;
+        c.Enabled = true;
+        c.Enabled = true;
+        Assert.Single(world.Render.BuildFrame().Meshes);
+    }
+
+    [Fact]
+    public void NoCameraDrawsNoWorldAndTheFrameFollowsTheScreen()
+    {
+        using var world = new World(1);
+        AddBox("a", Vector3.Zero);
+        world.Screen.Resize(800, 400);
+        var f = world.Render.BuildFrame();
+        Assert.False(f.HasCamera);
+        Assert.Empty(f.Meshes);
+        Assert.Equal(Color.Black, f.ClearColor);
+
+        var camera = AddCamera(tag: "Untagged");
+        camera.ClearColor = new Color(0.1f, 0.2f, 0.3f);
+        f = world.Render.BuildFrame();
+        Assert.True(f.HasCamera);
+        Assert.Equal((800, 400), (f.Width, f.Height));
+        Assert.Equal(camera.ClearColor, f.ClearColor);
+        Assert.Equal(camera.ProjectionMatrix(2f), f.Projection);
+        Assert.Single(f.Meshes);
+    }
+
+    [Fact]
+    public void TheTaggedCameraWinsAndLosingTheTagOrBeingSwitchedOffHandsOver()
+    {
+        using var world = new World(1);
+        var first = AddCamera(tag: "Untagged");
+        var main = AddCamera();
+        main.Transform.Position = new Vector3(3, 4, 5);
+        Assert.Equal(main.ViewMatrix, world.Render.BuildFrame().View);
+
+        main.Enabled = false;
+        Assert.Equal(first.ViewMatrix, world.Render.BuildFrame().View);
+
+        main.Enabled = true;
+        Assert.Equal(main.ViewMatrix, world.Render.BuildFrame().View);
+        main.SceneObject.Tag = "Untagged";
+        first.SceneObject.Tag = "MainCamera";
+        Assert.Equal(first.ViewMatrix, world.Render.BuildFrame().View);
+    }
+
+    [Fact]
+    public void ShadowsLieUnderTheBottomOfTheirMeshAndGrowWithIt()
+    {
+        using var world = new World(1);
+        AddCamera();
+        var player = AddBox("player", new Vector3(2, 0.3f, 1));
+        player.Transform.LocalScale = new Vector3(0.4f, 0.6f, 0.4f);
+        player.CastsBlobShadow = true;
+        var big = AddBox("big", new Vector3(-1, 2, 0));
+        big.Transform.LocalScale = new Vector3(2, 1, 1);
+        big.CastsBlobShadow = true;
+        AddBox("ground", Vector3.Zero);
+
+        var shadows = world.Render.BuildFrame().Shadows;
+
+        Assert.Equal(2, shadows.Count);
+        var small = shadows.Single(s => s.Position.X > 0);
+        var large = shadows.Single(s => s.Position.X < 0);
+        Assert.Equal(new Vector3(2, 0, 1), small.Position, new Vector3Near());
+        Assert.Equal(new Vector3(-1, 1.5f, 0), large.Position, new Vector3Near());
+        Assert.True(small.Radius > 0.2f, "the shadow shows around the player's feet");
+        Assert.True(large.Radius > small.Radius * 4);
+    }
+
+    [Fact]
+    public void BuildingAFrameAgainAllocatesNothing()
+    {
+        using var world = new World(1);
+        AddCamera();
+        for (int i = 0; i < 50; i++) AddBox($"box {i}", new Vector3(i, 0, 0)).CastsBlobShadow = i % 2 == 0;
+        world.Render.BuildFrame();
+        world.Render.BuildFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) world.Render.BuildFrame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(50, world.Render.Frame.Meshes.Count);
+    }
+
+    private sealed class Vector3Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
