@@ -1,0 +1,135 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// One square of a level: its place in the grid, its ground style, at most one content (tree, trap or water),
+/// the goal marker, and the flags the generator, the path finder and the patrol planning read to decide where
+/// things may go. Every visual variant is picked at random when the style is set.
+/// </summary>
+public class Cell : Component
+{
+    /// <summary>The seven ground looks; a style's name is the name of its ground child in the cell template.</summary>
+    public enum StyleType { plain = 0, desert = 1, cave = 2, lava = 3, forest = 4, fort = 5, ice = 6 }
+
+    /// <summary>What a cell may carry besides its ground.</summary>
+    public enum ContentType { none = 0, tree = 1, trap = 2, water = 3 }
+
+    private static readonly string[] styleNames = { "plain", "desert", "cave", "lava", "forest", "fort", "ice" };
+
+    public bool isWalkable;
+    private Vector2 coordinatesValue;
+    public int x;
+    public int z;
+    public SceneObject? modelsObj;
+    public SceneObject? treesObj;
+    public SceneObject? trapsObj;
+    public SceneObject? watersObj;
+    public SceneObject? goalObj;
+    public StyleType styleType;
+    public bool isTrap;
+    public bool enemyIsIn;
+    public bool enemyIsAlwaysIn;
+    public bool isStart;
+    public bool isGoal;
+    public bool isWater;
+
+    /// <summary>Whether a path may cross the cell.</summary>
+    public virtual bool IsWalkable
+    {
+        get => isWalkable;
+        set => isWalkable = value;
+    }
+
+    /// <summary>The cell's (x, z) as floats; the path finder reads its place from here.</summary>
+    public Vector2 coordinates
+    {
+        get => coordinatesValue;
+        set => coordinatesValue = value;
+    }
+
+    /// <summary>The cost of stepping onto this cell; ordinary ground costs nothing.</summary>
+    public virtual float MovementCost() => 0f;
+
+    /// <summary>Sets the ground style once, right after the generator has placed the cell, and hides the goal.</summary>
+    public void Init(StyleType styleType)
+    {
+        ChangeGround(styleType);
+        goalObj = Transform.Find("Goal")?.SceneObject;
+        DisplayGoal(false);
+    }
+
+    /// <summary>Shows or hides the goal marker; only the level's far corner shows it.</summary>
+    public void DisplayGoal(bool display)
+    {
+        goalObj?.SetActive(display);
+        isGoal = display;
+    }
+
+    /// <summary>Whether an enemy or a content item may be put here.</summary>
+    public bool IsFree() => IsWalkable && !isGoal && !isTrap && !isStart && !enemyIsIn && !isWater;
+
+    /// <summary>Whether an enemy's patrol may cross the cell: archers never leave theirs, so nobody walks through it.</summary>
+    public bool IsWalkableSafely() => IsWalkable && !isTrap && !isWater && !enemyIsAlwaysIn;
+
+    /// <summary>
+    /// Puts the content on the cell. Water and traps leave the cell walkable: the path check clears them from the
+    /// route instead, so a route can always be found through them first.
+    /// </summary>
+    public void ChangeContent(ContentType contentType)
+    {
+        bool hideModels = contentType == ContentType.water || (contentType == ContentType.trap && styleType == StyleType.lava);
+        modelsObj?.SetActive(!hideModels);
+        watersObj?.SetActive(contentType == ContentType.water);
+        treesObj?.SetActive(contentType == ContentType.tree);
+        trapsObj?.SetActive(contentType == ContentType.trap);
+        IsWalkable = !(contentType == ContentType.tree && HasChildren(treesObj));
+        isTrap = contentType == ContentType.trap && HasChildren(trapsObj);
+        isWater = contentType == ContentType.water;
+    }
+
+    private static bool HasChildren(SceneObject? holder) => holder is not null && holder.Transform.ChildCount >= 1;
+
+    private void ChangeGround(StyleType _styleType)
+    {
+        styleType = _styleType;
+        string wanted = styleNames[(int)_styleType];
+        var grounds = Transform.Find("Grounds");
+        Transform? match = null;
+        if (grounds is not null)
+        {
+            for (int i = 0; i < grounds.ChildCount; i++)
+            {
+                var child = grounds.GetChild(i);
+                bool active = string.Equals(child.Name.ToLowerInvariant(), wanted, StringComparison.Ordinal);
+                child.SceneObject.SetActive(active);
+                if (active && match is null) match = child;
+            }
+        }
+        modelsObj = FindHolder(match, "Models");
+        treesObj = FindHolder(match, "Trees");
+        trapsObj = FindHolder(match, "Traps");
+        watersObj = FindHolder(match, "Waters");
+        ChangeContent(ContentType.none);
+    }
+
+    private static SceneObject? FindHolder(Transform? style, string name)
+    {
+        var holder = style?.Find(name);
+        if (holder is null) return null;
+        ChangeChild(holder);
+        return holder.SceneObject;
+    }
+
+    // A random quarter turn and one random variant make neighbouring cells of one style look different.
+    private static void ChangeChild(Transform parent)
+    {
+        int k = Rng.Range(-8, 7);
+        parent.LocalEulerAngles = new Vector3(0f, k * 90f, 0f);
+        int count = parent.ChildCount;
+        if (count < 1) return;
+        int r = Rng.Range(0, count - 1);
+        for (int i = 0; i < count; i++) parent.GetChild(i).SceneObject.SetActive(i == r);
+    }
+}

@@ -1,0 +1,65 @@
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+public sealed partial class GameController
+{
+    // The style draw indexes this table; the water is told the draw itself, not the style's own number.
+    private static readonly Cell.StyleType[] styleByDraw =
+    {
+        Cell.StyleType.cave, Cell.StyleType.desert, Cell.StyleType.forest, Cell.StyleType.fort,
+        Cell.StyleType.ice, Cell.StyleType.lava, Cell.StyleType.plain,
+    };
+
+    /// <summary>Draws the next level's numbers and has the grid manager build it.</summary>
+    private void CreateLevel()
+    {
+        int d = DrawLevel();
+        WaterScript.instance?.ChangeWater(d, groundX, groundY);
+        GridManager.instance!.GenerateLevel(levelIndex, groundX, groundY, styleType, treeCount, waterCount, trapCount,
+            archerCount, horsemanCount, knightCount, footmanCount);
+    }
+
+    /// <summary>
+    /// The difficulty draw: size, style and the requested content and enemy counts for <see cref="levelIndex"/>.
+    /// Returns the style draw. Each side grows with the level count, so the first two levels are always 2 × 2.
+    /// </summary>
+    internal int DrawLevel()
+    {
+        int d = Rng.Range(0, 6);
+        styleType = styleByDraw[d];
+
+        groundX = 2 + (levelIndex > 0 ? Rng.Range(0, levelIndex - 1) : 0);
+        groundY = 2 + (levelIndex > 0 ? Rng.Range(0, levelIndex - 1) : 0);
+
+        treeCount = waterCount = trapCount = 0;
+        if (Rng.Range(0, 9) == 0)
+        {
+            // One level in ten is bare ground.
+            count = 0;
+        }
+        else
+        {
+            count = groundX + groundY - 4;
+            for (int i = 0; i < count; i++)
+            {
+                chance = Rng.Range(0, 99);
+                if (chance <= 49) treeCount += 1;
+                else if (chance <= 79) waterCount += 1;
+                else trapCount += 1;
+            }
+        }
+
+        archerCount = horsemanCount = knightCount = footmanCount = 0;
+        count = Math.Max(groundX + groundY - 5, 1);
+        for (int i = 0; i < count; i++)
+        {
+            chance = Rng.Range(0, 99);
+            if (chance <= 39) footmanCount += 1;
+            else if (chance <= 59) knightCount += 1;
+            else if (chance <= 89) archerCount += 1;
+            else horsemanCount += 1;
+        }
+        return d;
+    }
+}

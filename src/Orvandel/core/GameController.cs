@@ -1,0 +1,101 @@
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// The spine of the game: the run's status, score and level counter, and the difficulty draw of each level.
+/// It brings the game to the menu at start-up and after a run, plays level after level, pauses and quits,
+/// driving the other controllers from three routines in a fixed order.
+/// </summary>
+public sealed partial class GameController : Component
+{
+    /// <summary>Where the run stands: in the menus, in play, or between levels while the next one is built.</summary>
+    public enum GameStatus { main = 0, playing = 1, waiting = 2 }
+
+    public static GameController? instance;
+
+    public GameStatus gameStatus;
+    public int adsIndex;
+    public int score;
+    public bool startNextLevel;
+    public int groundX;
+    public int groundY;
+    public int treeCount;
+    public int waterCount;
+    public int trapCount;
+    public int archerCount;
+    public int horsemanCount;
+    public int knightCount;
+    public int footmanCount;
+    public int levelIndex;
+    public int chance;
+    public int count;
+    public Cell.StyleType styleType;
+    public RoutineHandle? playCoroutine;
+    public bool firstTouch;
+    public bool isPaused;
+
+    protected override void Awake()
+    {
+        instance = this;
+        StartRoutine(BackIE(false, false, true));
+    }
+
+    /// <summary>Starts the play sequence afresh; a play sequence already running is stopped first.</summary>
+    public void Play()
+    {
+        StopRoutine(playCoroutine);
+        playCoroutine = StartRoutine(PlayIE());
+    }
+
+    /// <summary>Returns to the menu with a fresh level 0 and score 0, or straight into a new run with <paramref name="restart"/>.</summary>
+    public void Back(bool restart, bool showAds, bool firstUse) => StartRoutine(BackIE(restart, showAds, firstUse));
+
+    public void Pause()
+    {
+        isPaused = true;
+        Clock.TimeScale = 0f;
+        UIController.instance!.DisplayPausePanel(true);
+    }
+
+    public void Unpause()
+    {
+        isPaused = false;
+        Clock.TimeScale = 1f;
+        UIController.instance!.DisplayPausePanel(false);
+    }
+
+    public void Quit() => StartRoutine(QuitIE());
+
+    /// <summary>Adds collected coins to the score; the character flashes gold each time.</summary>
+    public void AddScore(int value)
+    {
+        PlayerController.instance!.GetGoldEffect();
+        score += value;
+        UpdateScore();
+    }
+
+    /// <summary>Takes points away, never below zero.</summary>
+    public void RemoveScore(int value)
+    {
+        score = score - value < 0 ? 0 : score - value;
+        UpdateScore();
+    }
+
+    public int GetScore() => score;
+
+    private void ResetScore()
+    {
+        score = 0;
+        UpdateScore();
+    }
+
+    private void UpdateScore() => UIController.instance?.ChangeCurrentScoreText(score);
+
+    /// <summary>
+    /// Whether a class-wide controller belongs to the running world and has not been destroyed. A controller left
+    /// over from an earlier world on this thread does not count as existing.
+    /// </summary>
+    internal static bool IsLive(Component? controller) =>
+        controller is not null && controller.IsAlive && ReferenceEquals(controller.SceneObject.World, World.CurrentOrNull);
+}

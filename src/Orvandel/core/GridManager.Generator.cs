@@ -1,0 +1,183 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+public sealed partial class GridManager
+{
+    /// <summary>
+    /// Builds a whole level in one call: the grid, the player on the start, the goal, enemies and content within
+    /// the free cells, a proven route to the goal, the enemies' patrols and the walkable surface. A routine
+    /// finishes it one second later. Sizes below 2 are raised to 2.
+    /// </summary>
+    public void GenerateLevel(int levelIndex, int x, int z, Cell.StyleType styleType, int treeCount, int waterCount,
+        int trapCount, int archerCount, int horsemanCount, int knightCount, int footmanCount)
+    {
+        // The player may have come up after this controller.
+        playerController ??= PlayerController.instance;
+        SetPlayerAgent(false);
+
+        x = Math.Max(x, 2);
+        z = Math.Max(z, 2);
+
+        levelGenerated = false;
+        levelSize = new Vector2(x, z);
+        localScale = new Vector3(2 * x, 1, 2 * z);
+        if (fakeFloorTransform is not null) fakeFloorTransform.LocalScale = localScale;
+
+        if (enemyControllers.Count > 0)
+            for (int i = 0; i < enemyControllers.Count; i++) enemyControllers[i].Delete();
+        enemyControllers = new List<EnemyController>();
+
+        CleanGround();
+
+        LayOutGrid(levelIndex, x, z, styleType);
+
+        BuildSurface();
+
+        playerController?.InitPosition(cells[0, 0]);
+        cells[0, 0].isStart = true;
+        cells[x - 1, z - 1].DisplayGoal(true);
+
+        int free = x * z - 2;
+
+        // Too many enemies for the room: archers go first, footmen last.
+        while (archerCount + horsemanCount + knightCount + footmanCount > free)
+        {
+            if (archerCount >= 1) archerCount -= 1;
+            else if (horsemanCount >= 1) horsemanCount -= 1;
+            else if (knightCount >= 1) knightCount -= 1;
+            else footmanCount -= 1;
+        }
+
+        if (archerCount >= 1) GenerateEnemy(archerPrefab, archerCount);
+        if (footmanCount >= 1) GenerateEnemy(footmanPrefab, footmanCount);
+        if (knightCount >= 1) GenerateEnemy(knightPrefab, knightCount);
+        if (horsemanCount >= 1) GenerateEnemy(horsemanPrefab, horsemanCount);
+
+        // Content shares what the enemy request left, whether or not every enemy found a cell.
+        int rest = free - (archerCount + horsemanCount + knightCount + footmanCount);
+        if (rest >= 1)
+        {
+            while (waterCount + treeCount + trapCount > rest)
+            {
+                if (waterCount >= 1) waterCount -= 1;
+                else if (treeCount >= 1) treeCount -= 1;
+                else trapCount -= 1;
+            }
+            if (waterCount >= 1) GenerateContent(Cell.ContentType.water, waterCount);
+            if (treeCount >= 1) GenerateContent(Cell.ContentType.tree, treeCount);
+            if (trapCount >= 1) GenerateContent(Cell.ContentType.trap, trapCount);
+        }
+
+        CheckPath(cells[0, 0], cells[x - 1, z - 1]);
+
+        for (int i = 0; i < enemyControllers.Count; i++) enemyControllers[i].FindPath();
+
+        BuildSurface();
+        SetPlayerAgent(true);
+
+        StartRoutine(GenerateLevelIE());
+    }
+
+    private void LayOutGrid(int levelIndex, int x, int z, Cell.StyleType styleType)
+    {
+        gridPosition = Vector3.Zero;
+        cells = new Cell[x, z];
+        grounds = new SceneObject[x][];
+        for (int i = 0; i < x; i++) grounds[i] = new SceneObject[z];
+
+        for (int i = 0; i < x; i++)
+        {
+            gridPosition = new Vector3(0f, gridPosition.Y, cellSize * i);
+            for (int j = 0; j < z; j++)
+            {
+                var obj = cellPrefab!.Instantiate(Transform);
+                grounds[i][j] = obj;
+                obj.Name = levelIndex + " : Ground " + i + "-" + j;
+                obj.Transform.LocalPosition = gridPosition;
+                obj.Transform.SetAsFirstSibling();
+
+                var cell = obj.GetComponent<Cell>()!;
+                cell.coordinates = new Vector2(i, j);
+                cells[i, j] = cell;
+                cell.x = i;
+                cell.z = j;
+                cell.Init(styleType);
+
+                gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
+            }
+        }
+    }
+
+    private void SetPlayerAgent(bool on)
+    {
+        if (playerController?.agent is { } agent) agent.Enabled = on;
+    }
+
+    /// <summary>A random cell other than the start and the goal, kept in <see cref="randomValueA"/> and <see cref="randomValueB"/>.</summary>
+    private void GetRandomValue()
+    {
+        int x = (int)levelSize.X, z = (int)levelSize.Y;
+        int a = Rng.Range(0, x - 1);
+        int b = Rng.Range(0, z - 1);
+        if (a == 0 && b == 0)
+        {
+            if (Rng.Range(0, 1) == 1) b = 1;
+            else a = 1;
+        }
+        else if (a == x - 1 && b == z - 1)
+        {
+            if (Rng.Range(0, 1) == 1) b = z - 2;
+            else a = x - 2;
+        }
+        randomValueA = a;
+        randomValueB = b;
+    }
+
+    private Cell? DrawnCell()
+    {
+        if (randomValueA < 0 || randomValueB < 0 || randomValueA >= cells.GetLength(0) || randomValueB >= cells.GetLength(1)) return null;
+        return cells[randomValueA, randomValueB];
+    }
+
+    // Three tries per requested enemy in all; those that find no free cell in time are left out.
+    private void GenerateEnemy(Template? template, int count)
+    {
+        if (template is null) return;
+        tentative = 3 * count;
+        while (count > 0)
+        {
+            GetRandomValue();
+            var cell = DrawnCell();
+            if (cell is not null && cell.IsFree())
+            {
+                var obj = template.Instantiate();
+                var enemy = obj.GetComponent<EnemyController>()!;
+                enemyControllers.Add(enemy);
+                enemy.Init(cell);
+                count -= 1;
+            }
+            tentative -= 1;
+            if (tentative < 1) break;
+        }
+    }
+
+    private void GenerateContent(Cell.ContentType content, int count)
+    {
+        if (content == Cell.ContentType.none) return;
+        tentative = 3 * count;
+        while (count > 0)
+        {
+            GetRandomValue();
+            var cell = DrawnCell();
+            if (cell is not null && cell.IsFree())
+            {
+                cell.ChangeContent(content);
+                count -= 1;
+            }
+            tentative -= 1;
+            if (tentative < 1) break;
+        }
+    }
+}

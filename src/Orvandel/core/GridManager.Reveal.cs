@@ -1,0 +1,66 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+public sealed partial class GridManager
+{
+    private const float RevealSeconds = 2f;
+    private const float RevealRate = 4f;
+
+    /// <summary>Shrinks every ground to nothing, ready for the reveal.</summary>
+    public void HideGrounds()
+    {
+        for (int i = 0; i < grounds.Length; i++)
+        {
+            var row = grounds[i];
+            for (int j = 0; j < row.Length; j++) row[j].Transform.LocalScale = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Lets the grounds grow back to full size over the next two seconds of game time.</summary>
+    public void DisplayGrounds()
+    {
+        displayingGrounds = true;
+        displayGroundsTime = Clock.Time + RevealSeconds;
+    }
+
+    public void FixedUpdate()
+    {
+        if (!displayingGrounds) return;
+        if (displayGroundsTime > Clock.Time)
+        {
+            // Each step closes the same share of what is left: fast at first, slowing down near full size.
+            float t = MathF.Min(RevealRate * Clock.FixedDeltaTime, 1f);
+            for (int i = 0; i < grounds.Length; i++)
+            {
+                var row = grounds[i];
+                for (int j = 0; j < row.Length; j++)
+                {
+                    var ground = row[j].Transform;
+                    ground.LocalScale = Vector3.Lerp(ground.LocalScale, defaultScale, t);
+                }
+            }
+        }
+        else
+        {
+            for (int i = 0; i < grounds.Length; i++)
+            {
+                var row = grounds[i];
+                for (int j = 0; j < row.Length; j++) row[j].Transform.LocalScale = defaultScale;
+            }
+            displayingGrounds = false;
+        }
+    }
+
+    /// <summary>
+    /// Destroys the previous level's cells. The player is taken out of the grid first so that it survives
+    /// wherever it was left; the old cells stay until the end of the frame.
+    /// </summary>
+    private void CleanGround()
+    {
+        playerController?.Transform.SetParent(null, true);
+        int count = Transform.ChildCount;
+        for (int i = count - 1; i >= 0; i--) Destroy(Transform.GetChild(i).SceneObject);
+    }
+}

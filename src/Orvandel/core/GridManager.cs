@@ -1,0 +1,59 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// Turns the game controller's numbers into a playable level: lays out the grid of cells, puts the player on
+/// the start and the goal on the far corner, scatters enemies and content over the free cells, proves that the
+/// goal can be reached and rebuilds the walkable surface. It keeps the level's grid and its enemies.
+/// </summary>
+public sealed partial class GridManager : Component, IFixedUpdate
+{
+    public static GridManager? instance;
+
+    public NavSurface? surface;
+    /// <summary>One cell of the grid, with its grounds, content variants and goal marker.</summary>
+    public Template? cellPrefab;
+    public float cellSize = 1f;
+    public Cell[,] cells = new Cell[0, 0];
+    public Vector3 gridPosition;
+    public SceneObject[][] grounds = Array.Empty<SceneObject[]>();
+    public Template? archerPrefab;
+    public Template? horsemanPrefab;
+    public Template? knightPrefab;
+    public Template? footmanPrefab;
+    public PlayerController? playerController;
+    public List<EnemyController> enemyControllers = new();
+    public Vector2 levelSize;
+    public bool levelGenerated;
+    public Vector3 localScale;
+    /// <summary>The wide floor under the level, sized to the grid at every build.</summary>
+    public Transform? fakeFloorTransform;
+    public int tentative;
+    public int randomValueA;
+    public int randomValueB;
+    public Vector3 defaultScale = Vector3.One;
+    public float displayGroundsTime;
+    public bool displayingGrounds;
+
+    protected override void Awake()
+    {
+        instance = this;
+        surface = GetComponent<NavSurface>();
+        playerController = PlayerController.instance;
+    }
+
+    /// <summary>The current grid, indexed [x, z].</summary>
+    public Cell[,] GetCells() => cells;
+
+    /// <summary>The route from the first step after <paramref name="origin"/> to <paramref name="goal"/>, empty if there is none.</summary>
+    public List<Cell> FindPath(Cell origin, Cell goal)
+    {
+        var aStar = new AStar();
+        aStar.FindPath(origin, goal, cells, false);
+        return aStar.CellsFromPath();
+    }
+
+    private void BuildSurface() => surface?.Build();
+}
