@@ -1,0 +1,150 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// An enemy soldier: archer, horseman, knight or footman. Archers keep their cell, turn now and then and shoot;
+/// the others patrol their planned way-points, chase the player when it comes near or has struck them, and attack
+/// in timed blows. Each enemy drops a coin when struck and more when it dies, and celebrates when the player falls.
+/// </summary>
+public sealed partial class EnemyController : Component, IUpdate
+{
+    public enum MoveState { wait = 0, followPath = 1, followPlayer = 2, attack = 3, dead = 4, victory = 5 }
+
+    public enum EnemyType { archer = 0, horseman = 1, knight = 2, footman = 3 }
+
+    public MoveState moveState = MoveState.wait;
+    public Animator? animator;
+    public NavAgent? agent;
+    public TrailRenderer? trail;
+    public Transform? player;
+    public GameController? gameController;
+    public EnemyType enemyType;
+    public Template<FlagScript>? flagPrefab;
+    public FlagScript? flagScript;
+    public float flagHeight = 1.5f;
+    public float walkSpeed = 2f;
+    public float runSpeed = 4f;
+    public float followingDistanceThreshold = 1f;
+    public bool isWalking;
+    public float followingTime;
+    public float followTime = 2f;
+    public int coinValue = 1;
+    public Template<CoinScript>? coinPrefab;
+    public int spawnHeartIndex;
+    public int spawnHeartChance = 20;
+    public Renderer? currentRenderer;
+    public Material? defaultMaterial;
+    public Material? getHitMaterial;
+    public int damage = 1;
+    public float[] attackTime = { 1f };
+    public float[] attackDamageTime = { 0.5f };
+    public float[] attackEndTime = { 0.7f };
+    public int attackIndex;
+    public float attackingDistanceThreshhold = 1f;
+    public Template<ArcherArrowScript>? archerArrowPrefab;
+    public Transform? archerArrowSpawner;
+    public bool canDealDamage;
+    public int hp = 1;
+    public int maxHp;
+    public Cell? currentCell;
+    public Cell? virtualCell;
+    public List<Cell> pathCells = new();
+    public int startX;
+    public int startZ;
+    public RoutineHandle? getHitEffectCoroutine;
+    public bool isAttacked;
+    public bool canChangeAnimation = true;
+    public float lookatTime;
+    public bool isAttacking;
+    public Vector3 angle;
+    public int angleIndex = -1;
+    public int lastAngleIndex = -1;
+
+    /// <summary>The player's controller behind <see cref="player"/>, kept so each frame can ask whether it fell.</summary>
+    private PlayerController? playerController;
+
+    /// <summary>Every trigger an enemy's animator knows, in the order they are cleared.</summary>
+    private static readonly string[] animationTriggers = { "run", "walk", "idle", "die", "attack", "victory", "gethit" };
+
+    protected override void Awake()
+    {
+        trail = GetComponentInChildren<TrailRenderer>(true);
+        agent = GetComponent<NavAgent>();
+        if (agent is not null)
+        {
+            agent.AngularSpeed = 360f;
+            agent.Acceleration = 5f;
+        }
+        animator = GetComponent<Animator>();
+        maxHp = hp;
+        if (flagPrefab is not null)
+        {
+            flagScript = flagPrefab.Instantiate();
+            flagScript.InitFlag(Transform, flagHeight, false);
+            flagScript.UpdateFlag(hp, maxHp);
+        }
+        var playerObject = SceneObject.FindWithTag("Player");
+        player = playerObject?.Transform;
+        playerController = playerObject?.GetComponent<PlayerController>();
+        gameController = GameController.instance;
+        agentOnNavMesh = () => agent is not null && agent.IsOnNavMesh;
+        arrivedAtDestination = () => agent is null || Vector3.Distance(Transform.Position, agent.Destination) <= 0.1f;
+    }
+
+    /// <summary>The one door to a new state: nothing leaves <c>dead</c> or <c>victory</c>.</summary>
+    public void ChangeMoveState(MoveState state)
+    {
+        if (moveState is MoveState.dead or MoveState.victory) return;
+        moveState = state;
+    }
+
+    /// <summary>Stands the enemy on its cell of a new level and marks the cell taken.</summary>
+    public void Init(Cell currentCell)
+    {
+        this.currentCell = currentCell;
+        startX = currentCell.x;
+        startZ = currentCell.z;
+        if (agent is not null) agent.Enabled = false;
+        Transform.SetParent(currentCell.Transform, false);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.SetParent(null, true);
+        currentCell.enemyIsIn = true;
+        if (enemyType == EnemyType.archer) currentCell.enemyIsAlwaysIn = true;
+        ChangeMoveState(MoveState.wait);
+    }
+
+    /// <summary>Lets the enemy move once the new level's walkable surface exists.</summary>
+    public void EnableAgent()
+    {
+        if (agent is not null) agent.Enabled = true;
+    }
+
+    /// <summary>Removes the enemy and its flag before the next level.</summary>
+    public void Delete()
+    {
+        if (flagScript is not null) Destroy(flagScript.SceneObject);
+        Destroy(SceneObject);
+    }
+
+    /// <summary>
+    /// Resets every animator trigger and sets the one asked for. "die" and "victory" always get through; anything
+    /// else waits while an attack plays and is refused once the enemy has fallen or celebrates.
+    /// </summary>
+    public void ChangeAnimation(string value)
+    {
+        bool forced = value is "die" or "victory";
+        if (!forced && (!canChangeAnimation || moveState is MoveState.dead or MoveState.victory)) return;
+        if (animator is null) return;
+        foreach (var trigger in animationTriggers) animator.ResetTrigger(trigger);
+        animator.SetTrigger(value);
+    }
+
+    /// <summary>The game controller, looked up again when the scene brought it to life after this enemy.</summary>
+    private GameController? Game => Alive.Exists(gameController) ? gameController : gameController = GameController.instance;
+
+    private bool Playing => Game is { } game && game.gameStatus == GameController.GameStatus.playing;
+
+    private float DistanceToPlayer => player is null ? float.PositiveInfinity : Vector3.Distance(Transform.Position, player.Position);
+}

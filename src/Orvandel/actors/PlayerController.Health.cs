@@ -1,0 +1,86 @@
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+public sealed partial class PlayerController
+{
+    /// <summary>Gives the character its single health point back; called when a run is set up.</summary>
+    public void ResetHp()
+    {
+        hp = 1;
+        maxHp = 1;
+        flagScript?.UpdateFlag(1, 1);
+    }
+
+    /// <summary>One point of health from a heart, never above the ceiling.</summary>
+    public void AddHp()
+    {
+        if (isDead) return;
+        hp = Math.Min(hp + 1, maxHp);
+        flagScript?.UpdateFlag(hp, maxHp);
+    }
+
+    /// <summary>Whether a heart would do anything now.</summary>
+    public bool CanSpawnHeart() => hp < maxHp;
+
+    /// <summary>The one way damage reaches the character: blows, arrows and traps. Ignored outside play or after death.</summary>
+    public void GetHit(int damage)
+    {
+        if (!Playing || isDead) return;
+        GetHitEffect();
+        hp -= damage;
+        flagScript?.UpdateFlag(hp, maxHp);
+        if (hp <= 0) Die();
+    }
+
+    public void GetHitEffect()
+    {
+        StopEffect();
+        getHitEffectCoroutine = StartRoutine(GetHitEffectIE());
+    }
+
+    public void GetGoldEffect()
+    {
+        StopEffect();
+        getGoldEffectCoroutine = StartRoutine(GetGoldEffectIE());
+    }
+
+    /// <summary>Stops both flashes; the next flash puts its own material on, so nothing is restored here.</summary>
+    public void StopEffect()
+    {
+        if (getGoldEffectCoroutine is not null) StopRoutine(getGoldEffectCoroutine);
+        if (getHitEffectCoroutine is not null) StopRoutine(getHitEffectCoroutine);
+    }
+
+    private IEnumerator<Wait> GetHitEffectIE() => FlashIE(getHitEffectMaterial);
+
+    private IEnumerator<Wait> GetGoldEffectIE() => FlashIE(getGoldEffectMaterial);
+
+    private IEnumerator<Wait> FlashIE(Material? flash)
+    {
+        if (currentRenderer is not null && flash is not null) currentRenderer.Material = flash;
+        if (Alive.Exists(AudioController.instance)) AudioController.instance!.PlayGethit();
+        yield return Wait.Seconds(0.07f);
+        if (currentRenderer is not null && defaultMaterial is not null) currentRenderer.Material = defaultMaterial;
+    }
+
+    private void Die()
+    {
+        if (!Playing || isDead) return;
+        hp = 0;
+        flagScript?.UpdateFlag(0, maxHp);
+        isDead = true;
+        ChangeAnimation("die");
+        StartRoutine(DieIE());
+        if (Alive.Exists(AudioController.instance)) AudioController.instance!.PlayEnd();
+    }
+
+    /// <summary>Leaves the fallen character on screen for a moment, then hands the run's score to the leaderboard.</summary>
+    private IEnumerator<Wait> DieIE()
+    {
+        yield return Wait.Seconds(3f);
+        int score = Game?.score ?? 0;
+        if (Alive.Exists(AuthenticationScript.instance)) AuthenticationScript.instance!.CheckHighScores(score, true, true);
+        else Log.Warning("No leaderboard to hand the score to.");
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// The player's character. It reads the pointer itself: holding on the ground walks it toward the finger, and a
+/// press that begins on a living enemy strikes that enemy once, wherever it stands. It has a single health point,
+/// shows it on its flag, flashes when hit or when gold is collected, and runs the death sequence that ends a run.
+/// </summary>
+public sealed partial class PlayerController : Component, IFixedUpdate
+{
+    public static PlayerController? instance;
+
+    public NavAgent? agent;
+    public Template<FlagScript>? flagPrefab;
+    public FlagScript? flagScript;
+    public float flagHeight = 1.5f;
+    public Animator? animator;
+    public bool isDead;
+    public GameController? gameController;
+    public int enemyLayerMask;
+    public int floorLayerMask;
+    public Camera? mainCamera;
+    public Ray ray;
+    public RaycastHit hit;
+    public Vector3 defaultRotation = new(0f, 90f, 0f);
+    public int hp;
+    public int maxHp;
+    public Renderer? currentRenderer;
+    public Material? defaultMaterial;
+    public Material? getHitEffectMaterial;
+    public Material? getGoldEffectMaterial;
+    public RoutineHandle? getGoldEffectCoroutine;
+    public RoutineHandle? getHitEffectCoroutine;
+    public bool isAttacking;
+
+    /// <summary>Every trigger the character's animator knows, in the order they are cleared.</summary>
+    private static readonly string[] animationTriggers = { "run", "idle", "die", "attack", "victory", "gethit" };
+
+    protected override void Awake()
+    {
+        instance = this;
+        gameController = GameController.instance;
+        agent = GetComponent<NavAgent>();
+        if (agent is not null)
+        {
+            agent.Enabled = false;
+            agent.Speed = 1.5f;
+            agent.AngularSpeed = 360f;
+        }
+        animator = GetComponent<Animator>();
+        mainCamera = Camera.Main;
+        if (flagPrefab is not null)
+        {
+            flagScript = flagPrefab.Instantiate();
+            flagScript.InitFlag(Transform, flagHeight, true);
+        }
+        ResetHp();
+        enemyLayerMask = Layers.GetMask("Enemy");
+        floorLayerMask = Layers.GetMask("Floor");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Puts the character on the start cell of a new level, alive again, facing its default way.</summary>
+    public void InitPosition(Cell cell)
+    {
+        if (hp > maxHp) hp = maxHp;
+        isDead = false;
+        ChangeAnimation("idle");
+        if (agent is not null) agent.Enabled = false;
+        Transform.Position = cell.Transform.Position;
+        Transform.EulerAngles = defaultRotation;
+        if (agent is not null) agent.Enabled = true;
+    }
+
+    /// <summary>Resets every animator trigger and sets the one asked for; once dead, only "die" is taken.</summary>
+    public void ChangeAnimation(string value)
+    {
+        if (isDead && value != "die") return;
+        if (animator is null) return;
+        foreach (var trigger in animationTriggers) animator.ResetTrigger(trigger);
+        animator.SetTrigger(value);
+    }
+
+    /// <summary>The game controller, looked up again when the scene brought it to life after the player.</summary>
+    private GameController? Game => Alive.Exists(gameController) ? gameController : gameController = GameController.instance;
+
+    private bool Playing => Game is { } game && game.gameStatus == GameController.GameStatus.playing;
+}
