@@ -1,0 +1,63 @@
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+public sealed partial class AuthenticationScript
+{
+    /// <summary>
+    /// Turns the raised reply flags into game actions, once per frame and always in the same order; a flag raised
+    /// by an earlier action of the pass is handled later in the same pass.
+    /// </summary>
+    public void Update()
+    {
+        if (Take(ref onUploadScreenshotFailed))
+        {
+            Log.Info("upload screenshot failed");
+            LoadingScript.instance!.DisplayLoading(false);
+        }
+        if (facebookButton is not null && facebookDisconnectButton is not null)
+        {
+            connectedWithFacebook = user is not null && AuthenticationLoader.AuthType == Authtypes.Facebook;
+            facebookButton.SceneObject.SetActive(!connectedWithFacebook);
+            facebookDisconnectButton.SceneObject.SetActive(connectedWithFacebook);
+        }
+        var ui = UIController.instance;
+        var camera = CameraController.instance;
+        if (Take(ref onAuthSuccess))
+        {
+            Log.Info("On Auth Success");
+            ui!.DisplayMainPanel(1f, 0f);
+            camera!.StartRoutine(camera.ChangeCullingMaskEverythingIE(1f));
+        }
+        if (Take(ref onAuthError))
+        {
+            Log.Info("On Auth Error");
+            ui!.DisplayErrorPanel(1f, 0f);
+            ui.DisplayMainPanel(2f, 2f);
+            camera!.StartRoutine(camera.ChangeCullingMaskEverythingIE(4f));
+        }
+        if (Take(ref onAuthCancel))
+        {
+            Log.Info("On Auth Cancel / " + Clock.Time);
+            ui!.DisplayMainPanel(0.5f, 0f);
+            camera!.StartRoutine(camera.ChangeCullingMaskEverythingIE(0.5f));
+        }
+        if (Take(ref onAuthLoad))
+        {
+            Log.Info("On Auth Load / " + Clock.Time);
+            camera!.StartRoutine(camera.ChangeCullingMaskUIOnlyIE(0f));
+            ui!.HideAllPanel(true);
+        }
+        if (Take(ref onCheckUserScoreError))
+        {
+            Log.Info("onCheckUserScoreError");
+            GetScore();
+        }
+        if (Take(ref onGetScoreError))
+        {
+            Log.Info("On get score error!");
+            scores.Add(new Score("-1", "you", currentScore, ""));
+            DisplayHighScores(true);
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// The low-polygon water sheet around a level: a grid of <see cref="gridSizeX"/> × <see cref="gridSizeZ"/>
+/// cells centred on its object, each cell split in two flat triangles whose corners bob gently so the facets catch
+/// the light. Switching it on rebuilds the sheet with the current size; it draws through a mesh renderer on the
+/// same object, in <see cref="Material"/>'s colour.
+/// </summary>
+public sealed class WaterRenderer : Component, IUpdate
+{
+    public int gridSizeX = 24;
+    public int gridSizeZ = 24;
+    /// <summary>Height of the swell, in world units.</summary>
+    public float waveHeight = 0.06f;
+    /// <summary>How fast the swell moves, in radians per second.</summary>
+    public float waveSpeed = 1.2f;
+
+    private MeshRenderer? meshRenderer;
+    private Mesh? mesh;
+    private Vector3[] rest = [];
+    private float[] phase = [];
+    private int builtX, builtZ;
+
+    /// <summary>The water's material; its colour is the water's colour.</summary>
+    public Material Material
+    {
+        get => Renderer().Material;
+        set => Renderer().Material = value;
+    }
+
+    /// <summary>The sheet last built, or null before the first build.</summary>
+    public Mesh? Mesh => mesh;
+
+    protected override void OnEnable()
+    {
+        var r = Renderer();
+        Build();
+        r.Mesh = mesh;
+        r.Enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (meshRenderer is not null && meshRenderer.IsAlive) meshRenderer.Enabled = false;
+    }
+
+    private MeshRenderer Renderer()
+    {
+        if (meshRenderer is not null && meshRenderer.IsAlive) return meshRenderer;
+        meshRenderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
+        return meshRenderer;
+    }
+
+    private void Build()
+    {
+        int nx = Math.Max(1, gridSizeX), nz = Math.Max(1, gridSizeZ);
+        builtX = nx;
+        builtZ = nz;
+        // Flat shading needs each triangle to own its corners: six corners per cell.
+        // Indices are 16-bit; very large sheets are drawn coarser rather than not at all.
+        int step = 1, cx = nx, cz = nz;
+        while (cx * cz * 6 > ushort.MaxValue)
+        {
+            step++;
+            cx = (nx + step - 1) / step;
+            cz = (nz + step - 1) / step;
+        }
+        int corners = cx * cz * 6;
+        var positions = new Vector3[corners];
+        var normals = new Vector3[corners];
+        var indices = new ushort[corners];
+        rest = new Vector3[corners];
+        phase = new float[corners];
+        float ox = -nx * 0.5f, oz = -nz * 0.5f;
+        int k = 0;
+        for (int x = 0; x < cx; x++)
+            for (int z = 0; z < cz; z++)
+            {
+                float x0 = ox + x * step, z0 = oz + z * step;
+                float x1 = Math.Min(x0 + step, -ox), z1 = Math.Min(z0 + step, -oz);
+                var a = new Vector3(x0, 0, z0);
+                var b = new Vector3(x1, 0, z0);
+                var c = new Vector3(x1, 0, z1);
+                var d = new Vector3(x0, 0, z1);
+                Span<Vector3> quad = [a, d, c, a, c, b];
+                for (int q = 0; q < 6; q++)
+                {
+                    positions[k] = quad[q];
+                    rest[k] = quad[q];
+                    // The same corner bobs the same way in every triangle, so the sheet never tears.
+                    phase[k] = quad[q].X * 0.9f + quad[q].Z * 1.3f;
+                    normals[k] = Vector3.UnitY;
+                    indices[k] = (ushort)k;
+                    k++;
+                }
+            }
+        mesh = new Mesh("Water", positions, normals, indices);
+    }
+
+    public void Update()
+    {
+        if (mesh is null) return;
+        float time = Clock.Time * waveSpeed;
+        var positions = mesh.Positions;
+        for (int i = 0; i < positions.Length; i++)
+            positions[i] = rest[i] with { Y = MathF.Sin(time + phase[i]) * waveHeight };
+        var normals = mesh.Normals;
+        for (int i = 0; i + 2 < positions.Length; i += 3)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(positions[i + 1] - positions[i], positions[i + 2] - positions[i]));
+            normals[i] = normals[i + 1] = normals[i + 2] = n;
+        }
+        mesh.MarkChanged();
+    }
+
+    /// <summary>The grid size of the sheet last built.</summary>
+    public (int X, int Z) BuiltSize => (builtX, builtZ);
+}
