@@ -22,7 +22,20 @@ public sealed class WindowHost : IHost
         }
         // The game reads Escape itself (back and pause), so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            RunFrames(world, options);
+        }
+        finally
+        {
+            // Fonts, meshes and the audio stream are released above, while the window still exists.
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
 
+    private static void RunFrames(World world, HostOptions options)
+    {
         using var fonts = new Fonts();
         using var worldPainter = new WorldPainter();
         using var uiPainter = new UiPainter(fonts);
@@ -70,7 +83,5 @@ public sealed class WindowHost : IHost
             world.Ui.TextMeasurer = FixedAdvanceTextMeasurer.Instance;
         }
         Console.Out.WriteLine(stats.SummaryLine(world));
-        Raylib.CloseWindow();
-        return 0;
     }
 }
