@@ -1,9 +1,87 @@
-using Orvandel.Platform;
+using System.Diagnostics;
+using Raylib_cs;
 
 namespace Orvandel.Platform.Desktop;
 
-/// <summary>Runs the world in a window drawn with Raylib.</summary>
+/// <summary>
+/// Runs the world in a resizable window with vsync: the mouse and keys as input, the world and the interface
+/// drawn each frame, sound through the audio device when there is one. Quits when the window closes, the game
+/// asks, or the given seconds of real time have passed; the screenshot, when asked for, is the last frame.
+/// </summary>
 public sealed class WindowHost : IHost
 {
-    public int Run(World world, HostOptions options) => throw new NotImplementedException();
+    public int Run(World world, HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Orvandel");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened; try --headless.");
+            return 3;
+        }
+        // The game reads Escape itself (back and pause), so it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            RunFrames(world, options);
+        }
+        finally
+        {
+            // Fonts, meshes and the audio stream are released above, while the window still exists.
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void RunFrames(World world, HostOptions options)
+    {
+        using var fonts = new Fonts();
+        using var worldPainter = new WorldPainter();
+        using var uiPainter = new UiPainter(fonts);
+        using var audio = new AudioDevice();
+        world.Ui.TextMeasurer = fonts;
+        world.InputSources.Insert(0, new DeviceInput());
+        world.Drawer = w =>
+        {
+            var frame = w.Render.BuildFrame();
+            Raylib.ClearBackground(UiPainter.ToRaylib(frame.ClearColor));
+            worldPainter.Draw(frame);
+            uiPainter.Draw(frame);
+        };
+        world.Capturer = ScreenGrab.Save;
+
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double quitAfter = options.QuitAfterSeconds ?? double.PositiveInfinity;
+        double last = 0;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                double delta = now - last;
+                last = now;
+                bool lastFrame = now >= quitAfter;
+
+                stats.BeginWork();
+                world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.BeginDrawing();
+                world.Tick(delta);
+                if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
+                audio.Pump(world.Audio);
+                stats.EndWork(world.Time.UnscaledTime);
+                // Swapping waits for vsync, which is not the frame's work.
+                Raylib.EndDrawing();
+                if (lastFrame) break;
+            }
+        }
+        finally
+        {
+            world.Drawer = null;
+            world.Capturer = null;
+            world.Ui.TextMeasurer = FixedAdvanceTextMeasurer.Instance;
+        }
+        Console.Out.WriteLine(stats.SummaryLine(world));
+    }
 }
