@@ -1,0 +1,84 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel.Tests.Presentation;
+
+public class EnvironmentTests
+{
+    private static readonly Color[] Colors = Enumerable.Range(0, 7).Select(i => new Color(i / 10f, 0.5f, 0.8f)).ToArray();
+
+    private static WaterScript Water(PresentationScene scene)
+    {
+        using (scene.World.Construct())
+        {
+            var obj = new SceneObject("Water") { Layer = Layers.Water };
+            obj.AddComponent<WaterRenderer>();
+            obj.AddComponent<WaterScript>().color = Colors;
+        }
+        return WaterScript.instance!;
+    }
+
+    [Theory]
+    [InlineData(5, 3, 6, 3f, 1f, 6, 30)]
+    [InlineData(0, 7, 2, 1f, 3f, 7, 31)]
+    [InlineData(6, 2, 2, 1f, 1f, 2, 26)]
+    public void WaterTakesTheStyleColourAndCentresUnderTheLevel(int style, int x, int z, float wx, float wz, int size, int grid)
+    {
+        using var scene = new PresentationScene();
+        var water = Water(scene);
+        water.ChangeWater(style, x, z);
+        Assert.Equal(Colors[style], water.waterRenderer.Material.Color);
+        Assert.Equal(new Vector3(wx, -0.4f, wz), water.Transform.Position);
+        Assert.Equal(size, water.size);
+        Assert.Equal(style, water.index);
+        Assert.Equal((grid, grid), (water.waterRenderer.gridSizeX, water.waterRenderer.gridSizeZ));
+        Assert.False(water.waterRenderer.Enabled);
+        scene.RunSeconds(0.15);
+        Assert.True(water.waterRenderer.Enabled);
+        Assert.Equal((grid, grid), water.waterRenderer.BuiltSize);
+        Assert.Equal(grid * grid * 2, water.waterRenderer.Mesh!.TriangleCount);
+    }
+
+    [Fact]
+    public void TheWaterRebuildsWhilePausedAndAfterTwoQuickChangesStaysOn()
+    {
+        using var scene = new PresentationScene();
+        var water = Water(scene);
+        scene.World.Time.TimeScale = 0;
+        water.ChangeWater(1, 4, 4);
+        scene.Frames(2);
+        water.ChangeWater(2, 9, 3);
+        scene.RunSeconds(0.08);
+        Assert.True(water.waterRenderer.Enabled);
+        scene.RunSeconds(0.1);
+        Assert.True(water.waterRenderer.Enabled);
+        Assert.Equal((33, 33), water.waterRenderer.BuiltSize);
+    }
+
+    [Fact]
+    public void EachWaterHasItsOwnColour()
+    {
+        using var scene = new PresentationScene();
+        var shared = new Material("Shared", Color.Blue);
+        var water = Water(scene);
+        water.waterRenderer.Material = shared;
+        scene.Frames();
+        var fresh = Water(scene);
+        Assert.NotSame(water.waterRenderer.Material, fresh.waterRenderer.Material);
+    }
+
+    [Fact]
+    public void SunTrailsThePlayerByAFractionPerStep()
+    {
+        using var scene = new PresentationScene();
+        var player = new SceneObject("Player") { Tag = "Player" };
+        player.Transform.Position = new Vector3(10f, 0f, 0f);
+        var sun = new SceneObject("Sun").AddComponent<SunScript>();
+        scene.World.Tick(0.02);
+        Assert.Equal(0.8f, sun.Transform.Position.X, 1e-4f);
+        scene.World.Tick(0.02);
+        Assert.Equal(0.8f + 9.2f * 0.08f, sun.Transform.Position.X, 1e-4f);
+        scene.RunSeconds(5);
+        Assert.Equal(10f, sun.Transform.Position.X, 0.01f);
+    }
+}
