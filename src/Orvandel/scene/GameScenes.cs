@@ -9,6 +9,6 @@ public static class GameScenes
 
     public static void Register(World world)
     {
-        world.Scenes.Register(0, "Demo", DemoScene.Build);
+        world.Scenes.Register(0, GameScene.Name, GameScene.Build);
     }
 }

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// The game scene as its scene file would hold it: the audio, ads and loading overlay that outlive scene loads,
+/// the camera rig, the sun, the lake, the fake floor, the player, the grid manager with the cell and enemy
+/// templates, the interface and the game controller. Objects are made in an order in which every component finds
+/// what it looks up when it initialises (the player before the grid manager, the game controller last).
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static void Build()
+    {
+        BuildAudio();
+        BuildAds();
+        MenuCanvas.BuildLoading();
+        var rig = BuildCameraRig();
+        BuildSun();
+        BuildWater();
+        var fakeFloor = BuildFakeFloor();
+
+        var flag = PickupTemplates.Flag();
+        var coin = PickupTemplates.Coin();
+        var arrow = PickupTemplates.Arrow();
+        var player = CharacterTemplates.BuildPlayer(flag);
+        // The rig starts over the player so the first frames do not sweep across the level.
+        rig.Transform.Position = player.Transform.Position;
+
+        var gridObj = new SceneObject("Grid Manager");
+        var surface = gridObj.AddComponent<NavSurface>();
+        surface.IncludeLayers = Layers.GetMask("Floor");
+        surface.SampleSpacing = 0.5f;
+        var grid = gridObj.AddComponent<GridManager>();
+        grid.cellPrefab = CellTemplate.Create();
+        grid.archerPrefab = CharacterTemplates.Enemy(EnemyTuning.Archer, CharacterModels.Archer, flag, coin, arrow);
+        grid.horsemanPrefab = CharacterTemplates.Enemy(EnemyTuning.Horseman, CharacterModels.Horseman, flag, coin, arrow);
+        grid.knightPrefab = CharacterTemplates.Enemy(EnemyTuning.Knight, CharacterModels.Knight, flag, coin, arrow);
+        grid.footmanPrefab = CharacterTemplates.Enemy(EnemyTuning.Footman, CharacterModels.Footman, flag, coin, arrow);
+        grid.fakeFloorTransform = fakeFloor.Transform;
+
+        MenuCanvas.Build();
+        new SceneObject("Game Controller").AddComponent<GameController>();
+    }
+
+    private static void BuildAudio()
+    {
+        var obj = new SceneObject("Audio Controller");
+        var audio = obj.AddComponent<AudioController>();
+        audio.defaultMusicClip = GameSounds.Music;
+        audio.defaultMusicVolume = 0.45f;
+        audio.coinGetClip = GameSounds.CoinGet;
+        audio.coinGetClipVolume = 0.6f;
+        audio.clickClip = GameSounds.Click;
+        audio.clickClipVolume = 0.5f;
+        audio.gethitClip = GameSounds.GetHit;
+        audio.gethitClipVolume = 0.7f;
+        audio.endClip = GameSounds.EndJingles;
+        audio.endClipVolume = 0.8f;
+        audio.successClip = GameSounds.SuccessJingles;
+        audio.successClipVolume = 0.8f;
+    }
+
+    private static void BuildAds() => new SceneObject("Ads").AddComponent<InitializeAdsScript>();
+
+    private static SceneObject BuildCameraRig()
+    {
+        var rig = new SceneObject("Camera Rig");
+        var cameraObj = new SceneObject("Main Camera", rig.Transform) { Tag = SceneTags.MainCamera };
+        cameraObj.Transform.LocalPosition = new Vector3(-5f, 10f, -5f);
+        cameraObj.Transform.LocalEulerAngles = new Vector3(45f, 45f, 0f);
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.OrthographicSize = 7f;
+        camera.ClearColor = new Color(0.42f, 0.62f, 0.82f);
+        // Until the start-up shows the menu the camera draws only the interface.
+        camera.CullingMask = Layers.GetMask("UI", "Ignore Raycast");
+        rig.AddComponent<CameraController>();
+        return rig;
+    }
+
+    /// <summary>The sun rig follows the player and carries a cloud layer the menu's cloud button switches.</summary>
+    private static void BuildSun()
+    {
+        var sun = new SceneObject("Sun");
+        var controller = new SceneObject("Sun Controller", sun.Transform);
+        var clouds = new SceneObject("Clouds", controller.Transform);
+        var cloudMesh = Shapes.Combine("Cloud",
+            Shapes.Rock(new Vector3(0, 0, 0), new Vector3(1.2f, 0.5f, 0.8f), Color.White),
+            Shapes.Rock(new Vector3(0.5f, 0.15f, 0.1f), new Vector3(0.8f, 0.5f, 0.6f), Color.White),
+            Shapes.Rock(new Vector3(-0.45f, 0.1f, -0.1f), new Vector3(0.7f, 0.4f, 0.6f), Color.White));
+        var cloudMaterial = new Material("Cloud", new Color(1f, 1f, 1f, 0.85f), unlit: true);
+        Vector3[] spots = [new(-3f, 4f, 2f), new(2f, 4.5f, -3f), new(5f, 4.2f, 4f), new(-1f, 4.8f, 7f), new(7f, 4.4f, -1f)];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var puff = new SceneObject("Cloud " + (i + 1), clouds.Transform);
+            puff.Transform.LocalPosition = spots[i];
+            puff.Transform.LocalScale = new Vector3(1f + 0.2f * (i % 3));
+            var r = puff.AddComponent<MeshRenderer>();
+            r.Mesh = cloudMesh;
+            r.Material = cloudMaterial;
+        }
+        clouds.SetActive(false);
+        sun.AddComponent<SunScript>();
+    }
+
+    /// <summary>The lake around and under the level, coloured for each ground style.</summary>
+    private static void BuildWater()
+    {
+        var obj = new SceneObject("Water") { Layer = Layers.Water };
+        obj.Transform.Position = new Vector3(0f, -0.4f, 0f);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Material = new Material("Water", StylePalette.Colors[0].Water);
+        obj.AddComponent<WaterRenderer>();
+        var water = obj.AddComponent<WaterScript>();
+        water.color = StylePalette.WaterColorsByDraw();
+    }
+
+    /// <summary>
+    /// The invisible floor under the whole level that arrows stick in, and that catches presses beside the grid.
+    /// It is turned a quarter so that its scale, set per level from the grid's first and second lengths, spans the
+    /// world axes those lengths run along.
+    /// </summary>
+    private static SceneObject BuildFakeFloor()
+    {
+        var floor = new SceneObject("Fake Floor") { Tag = SceneTags.FakeGround, Layer = Layers.Floor };
+        floor.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        var box = floor.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, -0.52f, 0f);
+        box.Size = new Vector3(1f, 1f, 1f);
+        return floor;
+    }
+}

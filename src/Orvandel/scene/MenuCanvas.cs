@@ -1,0 +1,151 @@
+using System.Numerics;
+using Orvandel.Platform;
+using static Orvandel.UiBuilder;
+
+namespace Orvandel;
+
+/// <summary>
+/// The interface: one canvas holding the main menu (with its about panel), the play panel with the score, the
+/// pause, error and leaderboard panels and the sign-in panel, each at the path the interface controller looks up;
+/// and the loading overlay on a canvas of its own, drawn over everything.
+/// </summary>
+internal static class MenuCanvas
+{
+    public const int BoardRows = 8;
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
+    private static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.6f);
+
+    /// <summary>Makes the canvas; the interface controller and the sign-in component are added last, once every path exists.</summary>
+    public static SceneObject Build()
+    {
+        var canvasObj = new SceneObject("Canvas") { Layer = Layers.UI };
+        canvasObj.AddComponent<Canvas>().SortOrder = 0;
+        var root = canvasObj.Transform;
+        BuildMain(root);
+        BuildPlay(root);
+        BuildPause(root);
+        BuildError(root);
+        BuildLeaderboard(root);
+        var auth = BuildAuthentication(root);
+        canvasObj.AddComponent<UIController>();
+        auth.AddComponent<AuthenticationScript>();
+        return canvasObj;
+    }
+
+    public static SceneObject BuildLoading()
+    {
+        var root = new SceneObject("Loading") { Layer = Layers.UI };
+        root.AddComponent<Canvas>().SortOrder = 100;
+        var panel = Fill("Loading Panel", root.Transform);
+        Paint(panel, new Color(0.06f, 0.07f, 0.12f), catchesPointer: true);
+        TextAt("Title", panel.Transform, "ORVANDEL", 64, ButtonColor, Centre, new Vector2(0, 40), new Vector2(800, 90), bold: true);
+        TextAt("Text", panel.Transform, "loading…", 30, Cream, Centre, new Vector2(0, -40), new Vector2(600, 50));
+        root.AddComponent<LoadingScript>();
+        return root;
+    }
+
+    private static void BuildMain(Transform root)
+    {
+        var main = Fill("Main Panel", root);
+        TextAt("Title", main.Transform, "ORVANDEL", 84, ButtonColor, Top, new Vector2(0, -90), new Vector2(900, 110), bold: true);
+        TextAt("Subtitle", main.Transform, "run the grids · strike the soldiers · grab the gold", 26, Cream, Top, new Vector2(0, -160), new Vector2(900, 40));
+        Button("Play Button", main.Transform, "PLAY", Centre, new Vector2(0, 70), new Vector2(320, 86), fontSize: 44);
+        Button("Leaderboard Button", main.Transform, "Leaderboard", Centre, new Vector2(0, -30), new Vector2(320, 64));
+        Button("About Button", main.Transform, "About", Centre, new Vector2(-82, -110), new Vector2(156, 60), fontSize: 26);
+        Button("Cloud Button", main.Transform, "Clouds", Centre, new Vector2(82, -110), new Vector2(156, 60), fontSize: 26);
+        Button("Ads Button", main.Transform, "Bonus", Centre, new Vector2(-82, -182), new Vector2(156, 60), fontSize: 26);
+        Button("Quit Button", main.Transform, "Quit", Centre, new Vector2(82, -182), new Vector2(156, 60), new Color(0.85f, 0.45f, 0.35f), 26);
+
+        var about = Rect("About Panel", main.Transform, Centre, Vector2.Zero, new Vector2(760, 460));
+        Paint(about, PanelColor, catchesPointer: true);
+        TextAt("Title", about.Transform, "About", 44, ButtonColor, Top, new Vector2(0, -50), new Vector2(600, 60), bold: true);
+        TextAt("Text", about.Transform,
+            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.",
+            24, Cream, Centre, new Vector2(0, 10), new Vector2(700, 220));
+        Button("Back Button", about.Transform, "Back", Bottom, new Vector2(0, 60), new Vector2(220, 64));
+    }
+
+    private static void BuildPlay(Transform root)
+    {
+        var play = Fill("Play Panel", root);
+        var score = TextAt("Score", play.Transform, "0<sup><size=90%>pts</size></sup>", 52, Cream, Top, new Vector2(0, -50), new Vector2(500, 70), bold: true);
+        score.Color = new Color(1f, 0.9f, 0.4f);
+        // While the pointer is over these buttons the character ignores it, so pressing them does not walk it.
+        HoldsPointer(Button("Back Button", play.Transform, "Menu", TopLeft, new Vector2(100, -50), new Vector2(160, 60), fontSize: 26));
+        HoldsPointer(Button("Pause Button", play.Transform, "II", TopRight, new Vector2(-70, -50), new Vector2(80, 60), fontSize: 30));
+    }
+
+    private static void HoldsPointer(Button button)
+    {
+        var events = button.SceneObject.AddComponent<PointerEvents>();
+        events.OnPointerEnter.AddListener(() => { if (UIController.instance is { } ui) ui.UseUI = true; });
+        events.OnPointerExit.AddListener(() => { if (UIController.instance is { } ui) ui.UseUI = false; });
+    }
+
+    private static void BuildPause(Transform root)
+    {
+        var pause = Fill("Pause Panel", root);
+        Paint(pause, Dim, catchesPointer: true);
+        TextAt("Title", pause.Transform, "Paused", 64, Cream, Centre, new Vector2(0, 120), new Vector2(600, 90), bold: true);
+        Button("Unpause Button", pause.Transform, "Resume", Centre, new Vector2(0, 10), new Vector2(300, 76), fontSize: 34);
+        Button("Back Button", pause.Transform, "Menu", Centre, new Vector2(0, -90), new Vector2(300, 64));
+    }
+
+    private static void BuildError(Transform root)
+    {
+        var error = Rect("Error Panel", root, Centre, new Vector2(0, 0), new Vector2(680, 200));
+        Paint(error, new Color(0.55f, 0.12f, 0.12f, 0.95f), catchesPointer: true);
+        TextAt("Title", error.Transform, "Something went wrong", 40, Cream, Centre, new Vector2(0, 30), new Vector2(640, 60), bold: true);
+        TextAt("Text", error.Transform, "The online leaderboard could not be reached.", 24, Cream, Centre, new Vector2(0, -35), new Vector2(640, 40));
+        error.SetActive(false);
+    }
+
+    private static void BuildLeaderboard(Transform root)
+    {
+        var board = Rect("Leaderboard Panel", root, Centre, Vector2.Zero, new Vector2(760, 690));
+        Paint(board, PanelColor, catchesPointer: true);
+        var t = board.Transform;
+        TextAt("Title", t, "Today's best", 42, ButtonColor, Top, new Vector2(0, -40), new Vector2(600, 56), bold: true);
+
+        var plan = Rect("Plan", t, Top, new Vector2(0, -100), new Vector2(520, 50));
+        Button("Left Button", plan.Transform, "<", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(60, 46));
+        TextAt("Date", plan.Transform, "", 28, Cream, Centre, Vector2.Zero, new Vector2(360, 46));
+        Button("Right Button", plan.Transform, ">", new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(60, 46));
+
+        var rows = Rect("Board", t, Top, new Vector2(0, -140), new Vector2(680, BoardRows * 54), new Vector2(0.5f, 1f));
+        for (int i = 0; i < BoardRows; i++)
+        {
+            var row = Rect("Row " + (i + 1), rows.Transform, Top, new Vector2(0, -i * 54), new Vector2(680, 50), new Vector2(0.5f, 1f));
+            Paint(row, new Color(1f, 1f, 1f, 0.92f));
+            var picture = Rect("Profile Picture", row.Transform, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(44, 44));
+            var background = Fill("Background", picture.Transform);
+            Paint(background, new Color(0.85f, 0.85f, 0.9f));
+            Paint(Fill("Image", background.Transform), Color.White);
+            TextAt("Name", row.Transform, "unknown", 24, new Color(0.15f, 0.12f, 0.2f), new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(360, 44), alignment: TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
+            TextAt("Score", row.Transform, "0pts", 24, new Color(0.15f, 0.12f, 0.2f), new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(200, 44), bold: true, alignment: TextAlignment.Right, pivot: new Vector2(1f, 0.5f));
+            if (i == BoardRows - 1)
+                TextAt("Rank", row.Transform, "-", 22, new Color(0.45f, 0.3f, 0.1f), new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(40, 44), bold: true);
+        }
+
+        Button("Back Button", t, "Menu", Bottom, new Vector2(-230, 50), new Vector2(190, 64));
+        Button("Restart Button", t, "Restart", Bottom, new Vector2(0, 50), new Vector2(220, 64));
+        Button("Share Button", t, "Share", Bottom, new Vector2(230, 50), new Vector2(190, 64), new Color(0.45f, 0.6f, 0.95f));
+        board.SetActive(false);
+    }
+
+    private static SceneObject BuildAuthentication(Transform root)
+    {
+        var auth = Fill("Authentication", root);
+        var panel = Rect("Authentication Panel", auth.Transform, BottomRight, new Vector2(-150, 60), new Vector2(260, 70));
+        Button("Facebook Button", panel.Transform, "Sign in", Centre, Vector2.Zero, new Vector2(240, 60), new Color(0.3f, 0.45f, 0.85f), 26);
+        Button("Facebook Disconnect Button", panel.Transform, "Sign out", Centre, Vector2.Zero, new Vector2(240, 60), new Color(0.55f, 0.55f, 0.6f), 26).SceneObject.SetActive(false);
+        return auth;
+    }
+}
