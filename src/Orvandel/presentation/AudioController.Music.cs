@@ -42,7 +42,7 @@ public sealed partial class AudioController
             i = 0;
             music.Clip = defaultMusicClip[index];
             music.Play();
-            while (music.Volume < defaultMusicVolume)
+            while (music.Volume < FullMusicVolume)
             {
                 music.Volume += 0.01f;
                 yield return Wait.NextFrame;
@@ -51,6 +51,9 @@ public sealed partial class AudioController
             i++;
         }
     }
+
+    /// <summary>The volume fades climb to; a source cannot go above 1, so neither does a fade.</summary>
+    private float FullMusicVolume => Math.Min(defaultMusicVolume, 1f);
 
     /// <summary>Fades the music out, keeps it silent for <paramref name="time"/> seconds, and fades it back in.</summary>
     public IEnumerator<Wait> PauseDefaultMusicIE(float time)
@@ -64,7 +67,7 @@ public sealed partial class AudioController
         }
         yield return Wait.Seconds(time);
         pauseDefaultMusic = false;
-        while (music is not null && music.Volume < defaultMusicVolume)
+        while (music is not null && music.Volume < FullMusicVolume)
         {
             music.Volume += 0.01f;
             yield return Wait.NextFrame;

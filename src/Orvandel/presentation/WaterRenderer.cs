@@ -98,11 +98,18 @@ public sealed class WaterRenderer : Component, IUpdate
                 }
             }
         mesh = new Mesh("Water", positions, normals, indices);
+        lastWaveTime = float.NegativeInfinity;
     }
+
+    /// <summary>The swell moves in steps this many times a second; every step sends the whole sheet to the screen again.</summary>
+    public const float WaveStepsPerSecond = 15f;
+
+    private float lastWaveTime = float.NegativeInfinity;
 
     public void Update()
     {
-        if (mesh is null) return;
+        if (mesh is null || Clock.Time - lastWaveTime < 1f / WaveStepsPerSecond) return;
+        lastWaveTime = Clock.Time;
         float time = Clock.Time * waveSpeed;
         var positions = mesh.Positions;
         for (int i = 0; i < positions.Length; i++)

@@ -128,11 +128,14 @@ public class AudioControllerTests
         Assert.Equal(0.5f, music.Volume, 0.011f);
     }
 
-    [Fact]
-    public void TwoTracksChangeOnlyOnADrawThatDiffers()
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]   // louder than a source can play: the fade-in still ends
+    public void TwoTracksChangeOnlyOnADrawThatDiffers(float volume)
     {
         using var scene = new PresentationScene(seed: 3);
         var audio = scene.WithAudio(3f, 3f);
+        audio.defaultMusicVolume = volume;
         var music = audio.defaultMusicAudiosource!;
         var clips = new List<AudioClip>();
         for (int i = 0; i < 60 * 60; i++)
