@@ -25,7 +25,7 @@ public sealed partial class GameController
         if (showAds && adsIndex >= 2)
         {
             adsIndex = 0;
-            InitializeAdsScript.instance?.ShowInterstitialAd();
+            if (IsLive(InitializeAdsScript.instance)) InitializeAdsScript.instance!.ShowInterstitialAd();
         }
         else
         {

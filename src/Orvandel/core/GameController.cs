@@ -90,7 +90,10 @@ public sealed partial class GameController : Component
         UpdateScore();
     }
 
-    private void UpdateScore() => UIController.instance?.ChangeCurrentScoreText(score);
+    private void UpdateScore()
+    {
+        if (IsLive(UIController.instance)) UIController.instance!.ChangeCurrentScoreText(score);
+    }
 
     /// <summary>
     /// Whether a class-wide controller belongs to the running world and has not been destroyed. A controller left
