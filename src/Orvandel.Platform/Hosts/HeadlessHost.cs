@@ -8,6 +8,11 @@ public sealed class HeadlessHost : IHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    private readonly TextWriter output;
+
+    /// <summary>A host that writes its summary line to <paramref name="output"/>, standard output by default.</summary>
+    public HeadlessHost(TextWriter? output = null) => this.output = output ?? Console.Out;
+
     public int Run(World world, HostOptions options)
     {
         var stats = new FrameStats();
@@ -20,7 +25,7 @@ public sealed class HeadlessHost : IHost
             world.Tick(FrameSeconds);
             stats.EndWork(world.Time.UnscaledTime);
         }
-        Console.Out.WriteLine(stats.SummaryLine(world));
+        output.WriteLine(stats.SummaryLine(world));
         return 0;
     }
 }
