@@ -7,10 +7,11 @@ var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after 
 var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before quitting (window only)." };
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, credentials, the leaderboard and the log." };
 var input = new Option<string?>("--input") { Description = "Play a script of timed input (press/move/release X Y, key NAME, click PATH)." };
+var bot = new Option<bool>("--bot") { Description = "Let the built-in player play through the pointer; the summary then tells how far it got." };
 
 var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
 {
-    headless, seed, quitAfter, screenshot, dataDir, input,
+    headless, seed, quitAfter, screenshot, dataDir, input, bot,
 };
 root.SetAction(parsed => Launcher.Run(new Orvandel.Platform.HostOptions
 {
@@ -20,5 +21,5 @@ root.SetAction(parsed => Launcher.Run(new Orvandel.Platform.HostOptions
     ScreenshotPath = parsed.GetValue(screenshot),
     DataDir = parsed.GetValue(dataDir),
     InputScriptPath = parsed.GetValue(input),
-}));
+}, new GameOptions { Bot = parsed.GetValue(bot) }));
 return root.Parse(args).Invoke();

@@ -1,0 +1,8 @@
+namespace Orvandel;
+
+/// <summary>What the command line asked of the game itself, beside the host's options.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Whether the built-in player plays through the pointer.</summary>
+    public bool Bot { get; init; }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// A built-in player that plays through the pointer, as a person would: it presses the menu's play button, holds
+/// the finger on the floor a little beyond the next cell of its way to the goal, taps enemies that come close
+/// (after a human-like moment to react), and after a death presses the leaderboard's restart button. It reads the
+/// game's state to decide, but changes nothing except the input of each frame.
+/// </summary>
+public sealed partial class BotPlayer : IInputSource
+{
+    /// <summary>Soldiers are struck once they come this close, in cells.</summary>
+    public const float SoldierNoticeDistance = 2.0f;
+
+    /// <summary>Archers are struck once the player comes this close to them.</summary>
+    public const float ArcherNoticeDistance = 3.2f;
+
+    private const float ReactionMinSeconds = 0.3f;
+    private const float ReactionMaxSeconds = 0.65f;
+    private const float TapIntervalSeconds = 0.12f;
+    private const float ReplanSeconds = 0.3f;
+    private const float ArrivedDistance = 0.18f;
+    private const float StuckSeconds = 3f;
+
+    private readonly Random random;
+    private readonly BotRoute route = new();
+    private readonly BotRoute check = new();
+
+    public BotStats Stats { get; } = new();
+
+    // The pointer gesture under way.
+    private bool releaseNextFrame;
+    private Vector2 releaseAt;
+    private bool pendingPress;
+    private Vector2 pendingPressAt;
+
+    // What the bot remembers between frames.
+    private GameController.GameStatus lastStatus;
+    private bool wasDead;
+    private bool wasGenerated;
+    private EnemyController? target;
+    private float reactAt;
+    private float nextTapAt;
+    private float nextPlanAt;
+    private Vector3 stuckFrom;
+    private float stuckSince;
+    private Cell? detour;
+    private float detourUntil;
+
+    public BotPlayer(int seed) => random = new Random(seed);
+
+    public void Fill(InputFrame frame, World world)
+    {
+        Observe(world);
+        Stats.WriteTo(world.SummaryFields);
+        if (FinishGesture(frame)) return;
+        Act(frame, world);
+    }
+
+    /// <summary>Ends a tap or a click begun in an earlier frame; returns whether this frame was spent on it.</summary>
+    private bool FinishGesture(InputFrame frame)
+    {
+        if (pendingPress)
+        {
+            pendingPress = false;
+            frame.Press(pendingPressAt);
+            releaseNextFrame = true;
+            releaseAt = pendingPressAt;
+            return true;
+        }
+        if (releaseNextFrame)
+        {
+            releaseNextFrame = false;
+            frame.Release(releaseAt);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A press and, next frame, a release at one point; a held finger is lifted first.</summary>
+    private void Tap(InputFrame frame, Vector2 at)
+    {
+        if (frame.PointerDown)
+        {
+            frame.Release(frame.PointerPosition);
+            pendingPress = true;
+            pendingPressAt = at;
+            return;
+        }
+        frame.Press(at);
+        releaseNextFrame = true;
+        releaseAt = at;
+    }
+
+    private void Observe(World world)
+    {
+        var game = GameController.instance;
+        if (game is null || !game.IsAlive) return;
+        var status = game.gameStatus;
+        if (status == GameController.GameStatus.playing)
+        {
+            if (lastStatus == GameController.GameStatus.main) Stats.runs++;
+            Stats.levelsReached = Math.Max(Stats.levelsReached, game.levelIndex + 1);
+        }
+        Stats.score = Math.Max(Stats.score, game.score);
+        lastStatus = status;
+
+        var player = PlayerController.instance;
+        bool dead = player is not null && player.isDead;
+        if (dead && !wasDead) Stats.deaths++;
+        wasDead = dead;
+
+        var grid = GridManager.instance;
+        bool generated = grid is not null && grid.levelGenerated;
+        if (generated && !wasGenerated && !LevelIsSolvable(grid!))
+        {
+            Stats.unsolvableLevels++;
+            Log.Warning($"Bot: level {game.levelIndex} ({grid!.cells.GetLength(0)} × {grid.cells.GetLength(1)}) has no safe way from the start to the goal.");
+        }
+        wasGenerated = generated;
+    }
+
+    private bool LevelIsSolvable(GridManager grid)
+    {
+        var cells = grid.cells;
+        int w = cells.GetLength(0), h = cells.GetLength(1);
+        return w > 0 && h > 0 && check.Find(cells, 0, 0, w - 1, h - 1);
+    }
+
+    private void Act(InputFrame frame, World world)
+    {
+        var game = GameController.instance;
+        var player = PlayerController.instance;
+        var grid = GridManager.instance;
+        var ui = UIController.instance;
+        var camera = Camera.Main;
+        if (game is null || player is null || grid is null || ui is null || camera is null) return;
+
+        bool playing = game.gameStatus == GameController.GameStatus.playing && !player.isDead && grid.levelGenerated && !Covered(world);
+        if (!playing)
+        {
+            target = null;
+            if (frame.PointerDown) { frame.Release(frame.PointerPosition); return; }
+            if (TryClick(frame, world, ui.restartButtonObj)) return;
+            if (game.gameStatus == GameController.GameStatus.main && ui.mainPanelObj.ActiveInHierarchy)
+                TryClick(frame, world, ui.mainPanelObj.Transform.Find("Play Button")?.SceneObject);
+            return;
+        }
+
+        float now = Clock.Time;
+        if (Defend(frame, world, player, grid, camera, now)) return;
+        Walk(frame, world, player, grid, camera, now);
+    }
+
+    /// <summary>Whether the loading overlay hides the game.</summary>
+    private static bool Covered(World world) => LoadingScript.instance?.loadingPanelObj is { } panel && panel.ActiveInHierarchy;
+
+    /// <summary>Clicks a button when a press at its centre would land on it; returns whether it did.</summary>
+    private bool TryClick(InputFrame frame, World world, SceneObject? button)
+    {
+        if (button is null || !button.ActiveInHierarchy) return false;
+        var centre = world.Ui.ScreenCenterOf(button);
+        if (world.Ui.HitTest(centre) != button) return false;
+        Tap(frame, centre);
+        return true;
+    }
+}
