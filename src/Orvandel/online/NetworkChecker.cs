@@ -4,8 +4,12 @@ namespace Orvandel;
 public static class NetworkChecker
 {
     /// <summary>
-    /// This build connects to no online service yet, so the game reports the network as unreachable and every
-    /// online feature takes its offline path: the local leaderboard with the error panel, no sign-in, no ads.
+    /// The device's own reachability report, set by whatever connects the game to the network. This build connects
+    /// to no online service and leaves it empty, so the network counts as unreachable and every online feature takes
+    /// its offline path: the local leaderboard with the error panel, no sign-in, no ads.
     /// </summary>
-    public static bool InternetIsReachable() => false;
+    public static Func<bool>? reachability;
+
+    /// <summary>Sends nothing; asks only the device. Safe to call from any thread.</summary>
+    public static bool InternetIsReachable() => reachability?.Invoke() ?? false;
 }

@@ -153,3 +153,89 @@ public class LeaderboardTests
         Assert.Equal(7, online.scores.Count);
     }
 }
+
+/// <summary>The board when the network counts as reachable but no score database answers.</summary>
+public class LeaderboardPagingTests
+{
+    private static (PresentationScene Scene, AuthenticationScript Online) Reachable(int year, int month, int day)
+    {
+        var scene = new PresentationScene().WithInterface(online: true);
+        scene.WithCamera();
+        scene.WithAudio();
+        NetworkChecker.reachability = () => true;
+        scene.RunSeconds(1);
+        var online = AuthenticationScript.instance!;
+        Assert.True(online.useNetwork);
+        online.timeProvider = new FixedClock(new DateTimeOffset(year, month, day, 12, 0, 0, TimeSpan.Zero));
+        return (scene, online);
+    }
+
+    [Theory]
+    [InlineData(2021, 3, 1, false, "28 feb 2021")]
+    [InlineData(2020, 3, 1, false, "29 feb 2020")]
+    [InlineData(2020, 12, 31, true, "01 jan 2021")]
+    [InlineData(2021, 1, 1, false, "31 dec 2020")]
+    [InlineData(2021, 3, 7, true, "08 mar 2021")]
+    public void PagingMovesTheShownDayAcrossMonthsAndYears(int year, int month, int day, bool tomorrow, string shown)
+    {
+        var (scene, online) = Reachable(year, month, day);
+        using var _ = scene;
+        online.CheckHighScores(9, false, false);
+        scene.RunSeconds(5);
+        scene.Click(tomorrow ? "Leaderboard Panel/Plan/Right Button" : "Leaderboard Panel/Plan/Left Button");
+        Assert.Equal(shown, scene.Ui.leaderboardDateText.Text);
+        // Another day's board cannot be shared.
+        Assert.False(scene.Find("Leaderboard Panel/Share Button").ActiveSelf);
+        Assert.True(scene.OverlayShown);
+        scene.RunSeconds(5);
+        Assert.True(scene.Shown("Leaderboard Panel"));
+        Assert.Equal(9, online.currentScore);
+    }
+
+    [Fact]
+    public void PagingWorksOnTheShownDayAndBackToTodayOffersSharingAgain()
+    {
+        var (scene, online) = Reachable(2021, 3, 7);
+        using var _ = scene;
+        online.CheckHighScores(0, false, false);
+        scene.RunSeconds(5);
+        online.CheckHighScoresByDate(false);
+        online.CheckHighScoresByDate(false);
+        Assert.Equal("05 mar 2021", scene.Ui.leaderboardDateText.Text);
+        online.CheckHighScoresByDate(true);
+        online.CheckHighScoresByDate(true);
+        Assert.Equal((2021, 3, 7), (online.currentYear, online.currentMonth, online.currentDay));
+        Assert.True(scene.Find("Leaderboard Panel/Share Button").ActiveSelf);
+        Assert.Equal((2021, 3, 7), (online.todayYear, online.todayMonth, online.todayDay));
+    }
+
+    [Theory]
+    [InlineData(true, 6)]
+    [InlineData(false, 7)]
+    public void OnlineTheDayIsTheUtcDateAndOfflineTheLocalOne(bool reachable, int day)
+    {
+        using var scene = new PresentationScene().WithInterface(online: true);
+        scene.WithCamera();
+        NetworkChecker.reachability = () => reachable;
+        scene.RunSeconds(1);
+        var online = AuthenticationScript.instance!;
+        online.timeProvider = new FixedClock(new DateTimeOffset(2021, 3, 6, 20, 0, 0, TimeSpan.Zero), zoneHours: 10);
+        online.GetCurrentDate();
+        Assert.Equal(day, online.currentDay);
+        Assert.Equal("score/2021/3/" + day, online.DayPath());
+    }
+
+    [Fact]
+    public void AFailedFetchShowsTheRunAsYouBehindTheErrorPanel()
+    {
+        var (scene, online) = Reachable(2021, 3, 7);
+        using var _ = scene;
+        online.CheckHighScores(60, true, true);
+        scene.RunSeconds(1.5);
+        Assert.True(scene.Shown("Error Panel"));
+        scene.RunSeconds(3);
+        Assert.True(scene.Shown("Leaderboard Panel"));
+        Assert.Equal("you", scene.Ui.usernameText[2].Text);
+        Assert.True(scene.Logged("get score task is faulted!"));
+    }
+}

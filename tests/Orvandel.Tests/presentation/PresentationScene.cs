@@ -30,11 +30,13 @@ internal sealed class PresentationScene : IDisposable
         InitializeAdsScript.instance = null;
         WaterScript.instance = null;
         SunScript.instance = null;
+        NetworkChecker.reachability = null;
         logSink = Log.AddSink((_, message) => { lock (LogLines) LogLines.Add(message); });
     }
 
     public void Dispose()
     {
+        NetworkChecker.reachability = null;
         logSink.Dispose();
         World.Dispose();
     }
