@@ -329,4 +329,35 @@ public class LevelGeneratorTests
         Assert.All(grid.enemyControllers, e => Assert.True(e.agent!.IsOnNavMesh));
         Assert.All(grid.grounds.SelectMany(r => r), g => Assert.Equal(Vector3.Zero, g.Transform.LocalScale));
     }
+
+    [Theory]
+    [InlineData(Cell.StyleType.plain)]
+    [InlineData(Cell.StyleType.lava)]
+    [InlineData(Cell.StyleType.forest)]
+    [InlineData(Cell.StyleType.ice)]
+    public void With_the_games_own_cells_the_surface_covers_ground_and_traps_but_not_water_or_trees(Cell.StyleType style)
+    {
+        int waters = 0, traps = 0, trees = 0;
+        for (int seed = 0; seed < 15; seed++)
+        {
+            var (scene, grid, player) = Build(300 + seed);
+            using var _scene = scene;
+            grid.cellPrefab = CellTemplate.Create();
+
+            Generate(grid, 5, 6, trees: 6, waters: 5, traps: 5, footmen: 2, archers: 1, style: style);
+
+            Assert.True(CleanRouteExists(grid.cells));
+            foreach (var cell in grid.cells)
+            {
+                bool blocked = cell.isWater || !cell.IsWalkable;
+                if (cell.isWater) waters++;
+                if (cell.isTrap) traps++;
+                if (!cell.IsWalkable) trees++;
+                Assert.Equal(!blocked, grid.surface!.Contains(cell.Transform.Position));
+            }
+            var corners = new List<Vector3>();
+            Assert.True(grid.surface!.FindPath(player.Transform.Position, grid.cells[4, 5].Transform.Position, corners));
+        }
+        Assert.True(waters > 0 && traps > 0 && trees > 0, $"waters {waters}, traps {traps}, trees {trees}");
+    }
 }
