@@ -278,12 +278,26 @@ public class LevelGeneratorTests
 
         grid.CheckPath(cells[0, 0], cells[2, 2]);
 
+        // Two searches of the budget of 2 × 3 × 3: the first clears the route, the second finds it clean.
+        Assert.Equal(18 - 2, grid.tentative);
         Assert.False(cells[0, 1].isWater);
         Assert.False(cells[1, 2].isTrap);
         Assert.False(cells[1, 0].IsWalkable);
         Assert.False(cells[1, 1].IsWalkable);
         Assert.True(cells[2, 1].isTrap);
         Assert.True(cells[2, 0].isWater);
+    }
+
+    [Fact]
+    public void A_clean_route_ends_the_check_after_one_search()
+    {
+        var (scene, grid, _) = Build(5);
+        using var _scene = scene;
+        Generate(grid, 4, 3);
+
+        grid.CheckPath(grid.cells[0, 0], grid.cells[3, 2]);
+
+        Assert.Equal(2 * 4 * 3 - 1, grid.tentative);
     }
 
     [Fact]
