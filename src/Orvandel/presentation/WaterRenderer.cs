@@ -13,6 +13,8 @@ public sealed class WaterRenderer : Component, IUpdate
 {
     public int gridSizeX = 24;
     public int gridSizeZ = 24;
+    /// <summary>Width of one grid cell in world units; two keeps the sheet's edge beyond the corners of the view.</summary>
+    public float cellSize = 2f;
     /// <summary>Height of the swell, in world units.</summary>
     public float waveHeight = 0.06f;
     /// <summary>How fast the swell moves, in radians per second.</summary>
@@ -75,16 +77,17 @@ public sealed class WaterRenderer : Component, IUpdate
         rest = new Vector3[corners];
         phase = new float[corners];
         float ox = -nx * 0.5f, oz = -nz * 0.5f;
+        float unit = cellSize > 0f ? cellSize : 1f;
         int k = 0;
         for (int x = 0; x < cx; x++)
             for (int z = 0; z < cz; z++)
             {
                 float x0 = ox + x * step, z0 = oz + z * step;
                 float x1 = Math.Min(x0 + step, -ox), z1 = Math.Min(z0 + step, -oz);
-                var a = new Vector3(x0, 0, z0);
-                var b = new Vector3(x1, 0, z0);
-                var c = new Vector3(x1, 0, z1);
-                var d = new Vector3(x0, 0, z1);
+                var a = new Vector3(x0, 0, z0) * unit;
+                var b = new Vector3(x1, 0, z0) * unit;
+                var c = new Vector3(x1, 0, z1) * unit;
+                var d = new Vector3(x0, 0, z1) * unit;
                 Span<Vector3> quad = [a, d, c, a, c, b];
                 for (int q = 0; q < 6; q++)
                 {

@@ -36,7 +36,29 @@ public class EnvironmentTests
         scene.RunSeconds(0.15);
         Assert.True(water.waterRenderer.Enabled);
         Assert.Equal((grid, grid), water.waterRenderer.BuiltSize);
-        Assert.Equal(grid * grid * 2, water.waterRenderer.Mesh!.TriangleCount);
+        var mesh = water.waterRenderer.Mesh!;
+        Assert.Equal(grid * grid * 2, mesh.TriangleCount);
+        var bounds = mesh.LocalBounds;
+        float span = grid * water.waterRenderer.cellSize;
+        Assert.Equal(span, bounds.Max.X - bounds.Min.X, 0.001f);
+        Assert.Equal(span, bounds.Max.Z - bounds.Min.Z, 0.001f);
+        Assert.Equal(0f, bounds.Min.X + bounds.Max.X, 0.001f);
+    }
+
+    [Fact]
+    public void TheSwellMovesTheSheetWithoutTearingIt()
+    {
+        using var scene = new PresentationScene();
+        var water = Water(scene);
+        water.ChangeWater(0, 3, 3);
+        scene.RunSeconds(0.5);
+        var mesh = water.waterRenderer.Mesh!;
+        var before = mesh.Positions.Select(p => p.Y).ToArray();
+        scene.RunSeconds(0.5);
+        var heights = mesh.Positions.GroupBy(p => (MathF.Round(p.X, 3), MathF.Round(p.Z, 3))).ToList();
+        Assert.All(heights, corner => Assert.Single(corner.Select(p => p.Y).Distinct()));
+        Assert.Contains(mesh.Positions.Select((p, i) => p.Y != before[i]), moved => moved);
+        Assert.All(mesh.Positions, p => Assert.InRange(p.Y, -water.waterRenderer.waveHeight, water.waterRenderer.waveHeight));
     }
 
     [Fact]
