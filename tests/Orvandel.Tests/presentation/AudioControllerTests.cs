@@ -128,6 +128,19 @@ public class AudioControllerTests
         Assert.Equal(0.5f, music.Volume, 0.011f);
     }
 
+    [Fact]
+    public void AJingleDuringTheFirstFadeInStepsTheVolumeInTheSameFrames()
+    {
+        using var scene = new PresentationScene();
+        var audio = scene.WithAudio(60f);
+        var music = audio.defaultMusicAudiosource!;
+        audio.PlayEnd();
+        scene.Frames(10);
+        // Each routine takes its first step at once, then up 0.01 and down 0.005 in every frame.
+        Assert.Equal(0.01f - 0.005f + (0.01f - 0.005f) * 10, music.Volume, 0.001f);
+        Assert.True(audio.pauseDefaultMusic);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(1.5f)]   // louder than a source can play: the fade-in still ends
