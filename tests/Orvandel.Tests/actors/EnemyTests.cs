@@ -279,6 +279,34 @@ public class EnemyTests
         for (int i = 1; i < visits.Count; i++) Assert.NotEqual(visits[i - 1], visits[i]);
     }
 
+    /// <summary>
+    /// After the pause at a way-point a patrolling soldier turns toward the next one, unless it decided to chase
+    /// or attack less than two seconds ago.
+    /// </summary>
+    [Theory]
+    [InlineData(false, -1f)]
+    [InlineData(true, 1f)]
+    public void A_soldier_turns_to_its_next_way_point_unless_it_just_chased(bool justChased, float facingX)
+    {
+        using var stage = new Stage(2);
+        stage.Player!.Transform.Position = new Vector3(9.5f, 0f, 0.5f);
+        var a = new SceneObject("A").AddComponent<Cell>();
+        a.Transform.Position = new Vector3(3f, 0f, 6f);
+        var b = new SceneObject("B").AddComponent<Cell>();
+        b.Transform.Position = new Vector3(7f, 0f, 6f);
+        var footman = stage.AddEnemy(EnemyController.EnemyType.footman, new Vector3(3f, 0f, 6f));
+        footman.FindPath();
+        footman.pathCells = new List<Cell> { a, b };
+        footman.FollowPath();
+        // The first leg goes from A to B; arriving there the soldier faces +X.
+        Assert.True(stage.RunUntil(() => Vector3.Distance(footman.Transform.Position, b.Transform.Position) < 0.1f, 10f));
+        if (justChased) footman.lookatTime = Clock.Time + 1.9f;
+
+        stage.Run(1.12f);
+
+        Assert.Equal(facingX, footman.Transform.Forward.X, 1);
+    }
+
     [Fact]
     public void A_soldier_with_a_single_way_point_stands_on_its_cell()
     {
