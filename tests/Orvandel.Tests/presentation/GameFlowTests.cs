@@ -133,4 +133,23 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(0, Game.score);
         Assert.Equal("0<sup><size=90%>pts</size></sup>", Ui.currentScoreText.Text);
     }
+
+    [Fact]
+    public void PressingTheButtonsWithThePointerPlaysPausesAndResumes()
+    {
+        world.InputSources.Add(new ScriptedInput(InputScript.Parse(
+            "1.5 click Canvas/Main Panel/Play Button\n" +
+            "2.5 click Canvas/Play Panel/Pause Button\n" +
+            "3.5 click Canvas/Pause Panel/Unpause Button\n")));
+        world.Run(2.2);
+        Assert.Equal(GameController.GameStatus.playing, Game.gameStatus);
+        Assert.True(Ui.playPanelObj.ActiveInHierarchy);
+        world.Run(0.6);
+        Assert.True(Game.isPaused);
+        Assert.True(Ui.pausePanelObj.ActiveInHierarchy);
+        world.Run(1);
+        Assert.False(Game.isPaused);
+        Assert.False(Ui.pausePanelObj.ActiveInHierarchy);
+        Assert.Equal(1f, world.Time.TimeScale);
+    }
 }
