@@ -74,10 +74,15 @@ public sealed partial class BotPlayer
         }
         else if (now - stuckSince > StuckSeconds && detour is null)
         {
-            // Caught on a corner or behind a body: step to a neighbouring safe cell for a moment.
+            // Caught on a corner, or the finger came down on someone: lift it and step to a neighbouring safe cell.
             detour = RandomNeighbour(cells, cx, cz);
             detourUntil = now + 1f;
             stuckSince = now;
+            if (frame.PointerDown)
+            {
+                frame.Release(frame.PointerPosition);
+                return;
+            }
         }
         if (detour is not null && now > detourUntil) detour = null;
 
@@ -94,9 +99,16 @@ public sealed partial class BotPlayer
         {
             var point = camera.WorldToScreenPoint(position + direction * reach);
             if (!OnScreen(world, point) || world.Ui.HitTest(point) is not null) continue;
-            if (!Physics.Raycast(camera.ScreenPointToRay(point), out _, 100f, floorMask)) continue;
-            if (frame.PointerDown) frame.PointerPosition = point;
-            else frame.Press(point);
+            var ray = camera.ScreenPointToRay(point);
+            if (!Physics.Raycast(ray, out _, 100f, floorMask)) continue;
+            if (frame.PointerDown)
+            {
+                frame.PointerPosition = point;
+                return;
+            }
+            // A press that lands on a soldier strikes it and holds the character still, so walking presses avoid them.
+            if (Physics.Raycast(ray, out _, 100f, enemyMask)) continue;
+            frame.Press(point);
             return;
         }
     }

@@ -12,14 +12,14 @@ namespace Orvandel;
 public sealed partial class BotPlayer : IInputSource
 {
     /// <summary>Soldiers are struck once they come this close, in cells.</summary>
-    public const float SoldierNoticeDistance = 2.0f;
+    public const float SoldierNoticeDistance = 2.5f;
 
     /// <summary>Archers are struck once the player comes this close to them.</summary>
     public const float ArcherNoticeDistance = 3.2f;
 
-    private const float ReactionMinSeconds = 0.3f;
-    private const float ReactionMaxSeconds = 0.65f;
-    private const float TapIntervalSeconds = 0.12f;
+    private const float ReactionMinSeconds = 0.25f;
+    private const float ReactionMaxSeconds = 0.5f;
+    private const float TapIntervalSeconds = 0.1f;
     private const float ReplanSeconds = 0.3f;
     private const float ArrivedDistance = 0.18f;
     private const float StuckSeconds = 3f;

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel.Tests.Scene;
+
+public class CellTemplateTests
+{
+    private static readonly Cell.StyleType[] Styles = Enum.GetValues<Cell.StyleType>();
+
+    public static TheoryData<Cell.StyleType> AllStyles()
+    {
+        var data = new TheoryData<Cell.StyleType>();
+        foreach (var s in Styles) data.Add(s);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllStyles))]
+    public void Every_style_has_its_ground_child_with_four_filled_holders(Cell.StyleType style)
+    {
+        using var world = new World(3);
+        var cell = CellTemplate.Create().Instantiate();
+
+        var grounds = cell.Transform.Find("Grounds")!;
+        var matching = Enumerable.Range(0, grounds.ChildCount).Select(grounds.GetChild)
+            .Where(c => c.Name.ToLowerInvariant() == style.ToString()).ToList();
+
+        var styleChild = Assert.Single(matching);
+        foreach (var holder in new[] { "Models", "Trees", "Traps", "Waters" })
+            Assert.True(styleChild.Find(holder)?.ChildCount >= 1, $"{style}/{holder} has no variant.");
+        Assert.NotNull(cell.Transform.Find("Goal")?.SceneObject.GetComponent<GoalScript>());
+    }
+
+    [Theory]
+    [MemberData(nameof(AllStyles))]
+    public void Every_trap_variant_is_a_trigger_that_hurts(Cell.StyleType style)
+    {
+        using var world = new World(3);
+        var cell = CellTemplate.Create().Instantiate();
+        var traps = StyleChild(cell, style).Find("Traps")!;
+
+        for (int i = 0; i < traps.ChildCount; i++)
+        {
+            var trap = traps.GetChild(i).SceneObject;
+            Assert.NotNull(trap.GetComponent<TrapScript>());
+            Assert.True(trap.GetComponent<Collider>()!.IsTrigger);
+        }
+    }
+
+    /// <summary>
+    /// The walking surface follows the content: plain ground and traps can be walked on (on lava the trap brings
+    /// its own crust, since the ground models hide), trees and water cannot.
+    /// </summary>
+    [Theory]
+    [InlineData(Cell.StyleType.plain, Cell.ContentType.none, true)]
+    [InlineData(Cell.StyleType.plain, Cell.ContentType.trap, true)]
+    [InlineData(Cell.StyleType.plain, Cell.ContentType.tree, false)]
+    [InlineData(Cell.StyleType.plain, Cell.ContentType.water, false)]
+    [InlineData(Cell.StyleType.lava, Cell.ContentType.none, true)]
+    [InlineData(Cell.StyleType.lava, Cell.ContentType.trap, true)]
+    [InlineData(Cell.StyleType.lava, Cell.ContentType.water, false)]
+    [InlineData(Cell.StyleType.ice, Cell.ContentType.tree, false)]
+    [InlineData(Cell.StyleType.fort, Cell.ContentType.tree, false)]
+    [InlineData(Cell.StyleType.desert, Cell.ContentType.trap, true)]
+    public void The_walking_surface_covers_ground_and_traps_but_not_trees_or_water(Cell.StyleType style, Cell.ContentType content, bool walkable)
+    {
+        using var world = new World(5);
+        var surfaceObj = new SceneObject("Surface");
+        var surface = surfaceObj.AddComponent<NavSurface>();
+        surface.IncludeLayers = Layers.GetMask("Floor");
+        var template = CellTemplate.Create();
+        // A ring of plain neighbours gives the surface an extent around the cell under test.
+        Cell? centre = null;
+        for (int x = 0; x < 3; x++)
+            for (int z = 0; z < 3; z++)
+            {
+                var obj = template.Instantiate(surfaceObj.Transform);
+                obj.Transform.LocalPosition = new Vector3(z, 0, x);
+                var cell = obj.GetComponent<Cell>()!;
+                bool isCentre = x == 1 && z == 1;
+                cell.Init(isCentre ? style : Cell.StyleType.plain);
+                if (isCentre) { cell.ChangeContent(content); centre = cell; }
+            }
+
+        surface.Build();
+
+        Assert.Equal(walkable, surface.Contains(centre!.Transform.Position));
+        Assert.True(surface.Contains(new Vector3(0, 0, 0)), "A plain neighbour must stay walkable.");
+    }
+
+    [Theory]
+    [InlineData(Cell.ContentType.none, true)]
+    [InlineData(Cell.ContentType.trap, true)]
+    [InlineData(Cell.ContentType.water, false)]
+    [InlineData(Cell.ContentType.tree, true)]
+    public void A_press_lands_on_the_floor_of_a_cell_unless_it_is_water(Cell.ContentType content, bool hitsCell)
+    {
+        using var world = new World(5);
+        var cell = CellTemplate.Create().Instantiate().GetComponent<Cell>()!;
+        cell.Init(Cell.StyleType.forest);
+        cell.ChangeContent(content);
+        var down = new Ray(new Vector3(0.1f, 5f, 0.1f), -Vector3.UnitY);
+
+        bool hit = Physics.Raycast(down, out var result, 100f, Layers.GetMask("Floor"));
+
+        Assert.Equal(hitsCell, hit);
+        if (hit) Assert.InRange(result.Point.Y, -0.01f, 0.01f);
+    }
+
+    private static Transform StyleChild(SceneObject cell, Cell.StyleType style)
+    {
+        var grounds = cell.Transform.Find("Grounds")!;
+        for (int i = 0; i < grounds.ChildCount; i++)
+            if (grounds.GetChild(i).Name.ToLowerInvariant() == style.ToString()) return grounds.GetChild(i);
+        throw new InvalidOperationException(style + " is missing");
+    }
+}

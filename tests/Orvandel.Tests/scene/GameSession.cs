@@ -1,0 +1,75 @@
+using Orvandel.Platform;
+
+namespace Orvandel.Tests.Scene;
+
+/// <summary>
+/// The whole game scene in a fresh world with a seed and a temporary data folder, optionally with the built-in
+/// player; remembers the warnings and errors logged while it runs.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly IDisposable sink;
+    private readonly List<string> problems = new();
+    private readonly string dataPath;
+
+    public World World { get; }
+    public BotPlayer? Bot { get; }
+
+    public GameSession(int seed, bool bot = false)
+    {
+        dataPath = Path.Combine(Path.GetTempPath(), "orvandel-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataPath);
+        sink = Log.AddSink((level, message) =>
+        {
+            if (level != LogLevel.Info) lock (problems) problems.Add($"{level}: {message}");
+        });
+        World = new World(seed);
+        World.UseDataFolder(dataPath);
+        GameScenes.Register(World);
+        if (bot)
+        {
+            Bot = new BotPlayer(seed);
+            World.InputSources.Add(Bot);
+        }
+        World.Scenes.LoadNow(GameScenes.FirstScene);
+    }
+
+    /// <summary>The errors logged so far.</summary>
+    public List<string> Errors
+    {
+        get { lock (problems) return problems.Where(p => p.StartsWith("Error", StringComparison.Ordinal)).ToList(); }
+    }
+
+    public void Run(double seconds) => World.Run(seconds);
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds) => World.RunUntil(condition, maxSeconds);
+
+    /// <summary>Runs until the start-up has built level 0 and shown the main menu.</summary>
+    public void RunToMenu()
+    {
+        Assert.True(RunUntil(() => UIController.instance is { } ui && ui.mainPanelObj.ActiveInHierarchy
+            && GridManager.instance is { levelGenerated: true }
+            && LoadingScript.instance?.loadingPanelObj is { ActiveInHierarchy: false }, 10), "The main menu never came up.");
+    }
+
+    /// <summary>Every object of the active scene, depth first.</summary>
+    public List<SceneObject> AllObjects()
+    {
+        var all = new List<SceneObject>();
+        foreach (var root in World.Scenes.ActiveScene.Roots) Collect(root.Transform, all);
+        return all;
+    }
+
+    private static void Collect(Transform t, List<SceneObject> into)
+    {
+        into.Add(t.SceneObject);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        sink.Dispose();
+        try { Directory.Delete(dataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
