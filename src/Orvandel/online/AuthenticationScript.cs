@@ -7,7 +7,8 @@ namespace Orvandel;
 /// sharing. Service replies only raise flags; <see cref="Update"/> turns them into panel changes on the game's own
 /// thread. This build has no online service: the run starts offline, forgets any stored sign-in and shows the
 /// main menu; a finished run shows the local board (the six regulars and "you") behind the error panel.
-/// Lives on the interface's "Authentication" object, above "Authentication Panel".
+/// Lives on the interface's "Authentication" object, above "Authentication Panel" with its "Facebook Button" and
+/// "Facebook Disconnect Button".
 /// </summary>
 public sealed partial class AuthenticationScript : Component, IUpdate
 {

@@ -3,7 +3,10 @@ using Orvandel.Platform;
 
 namespace Orvandel;
 
-/// <summary>The sun rig: it trails the character loosely and carries the cloud layer that the menu's cloud button switches.</summary>
+/// <summary>
+/// The sun rig: it trails the object tagged "Player" loosely and carries the cloud layer, its descendant
+/// "Sun Controller/Clouds", that the menu's cloud button switches.
+/// </summary>
 public sealed class SunScript : Component, IFixedUpdate
 {
     public static SunScript? instance;

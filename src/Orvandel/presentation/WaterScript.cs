@@ -3,7 +3,10 @@ using Orvandel.Platform;
 
 namespace Orvandel;
 
-/// <summary>The water around the level: coloured after the level's ground style, centred and sized under each new level.</summary>
+/// <summary>
+/// The water around the level: coloured after the level's ground style, centred and sized under each new level.
+/// Its object also carries the <see cref="WaterRenderer"/> that draws the sheet.
+/// </summary>
 public sealed class WaterScript : Component
 {
     public static WaterScript? instance;
