@@ -69,6 +69,9 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(Ui.authenticationPanelObj.ActiveInHierarchy);
         Assert.False(Ui.playPanelObj.ActiveInHierarchy);
         Assert.Equal(GameController.GameStatus.main, Game.gameStatus);
+        // The rig and the sun found the character whatever order the scene brought them up in.
+        Assert.Same(PlayerController.instance!.Transform, CameraController.instance!.target);
+        Assert.Same(PlayerController.instance!.Transform, SunScript.instance!.target);
 
         Play();
         Assert.False(Ui.mainPanelObj.ActiveInHierarchy);
