@@ -123,7 +123,7 @@ public static class GameScene
     /// It is turned a quarter so that its scale, set per level from the grid's first and second lengths, spans the
     /// world axes those lengths run along.
     /// </summary>
-    private static SceneObject BuildFakeFloor()
+    internal static SceneObject BuildFakeFloor()
     {
         var floor = new SceneObject("Fake Floor") { Tag = SceneTags.FakeGround, Layer = Layers.Floor };
         floor.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);

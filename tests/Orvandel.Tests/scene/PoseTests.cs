@@ -1,0 +1,85 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel.Tests.Scene;
+
+public class PoseTests
+{
+    private static (World World, Animator Animator, CharacterPose Pose) Character()
+    {
+        var world = new World(1);
+        var root = new SceneObject("Someone");
+        var animator = root.AddComponent<Animator>();
+        var model = new SceneObject("Model", root.Transform);
+        var arm = new SceneObject("Arm", model.Transform);
+        var pose = root.AddComponent<CharacterPose>();
+        pose.model = model.Transform;
+        pose.arm = arm.Transform;
+        return (world, animator, pose);
+    }
+
+    private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+
+    /// <summary>How high the hand is held: 1 with the arm straight up, −1 hanging down.</summary>
+    private static float HandHeight(Transform arm) => -Vector3.Transform(Vector3.UnitY, arm.LocalRotation).Y;
+
+    /// <summary>What each animator state shows a moment after its trigger: the body's lean (x) and roll (z), and the hand.</summary>
+    [Theory]
+    [InlineData("idle", 0.3, 0f, 0f, -1f, -0.95f)]
+    [InlineData("run", 0.3, 14f, 0f, -1f, -0.5f)]
+    [InlineData("walk", 0.3, 5f, 0f, -1f, -0.8f)]
+    [InlineData("die", 1.0, 0f, 85f, -0.8f, -0.7f)]
+    [InlineData("victory", 0.1, 0f, 0f, 0.7f, 1f)]
+    public void Each_state_has_its_pose(string trigger, double seconds, float lean, float roll, float handLow, float handHigh)
+    {
+        var (world, animator, pose) = Character();
+        using (world)
+        {
+            animator.SetTrigger(trigger);
+            world.Run(seconds);
+
+            var body = pose.model!.LocalEulerAngles;
+            Assert.InRange(Signed(body.X), lean - 1f, lean + 1f);
+            Assert.InRange(Signed(body.Z), roll - 1f, roll + 1f);
+            Assert.InRange(HandHeight(pose.arm!), handLow, handHigh);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void An_attack_swings_the_arm_and_comes_back_to_rest(int variant)
+    {
+        var (world, animator, pose) = Character();
+        using (world)
+        {
+            animator.SetInteger("attackIndex", variant);
+            animator.SetTrigger("attack");
+            float highest = -1f;
+            for (int i = 0; i < 50; i++)
+            {
+                world.Tick(1.0 / 60.0);
+                highest = MathF.Max(highest, HandHeight(pose.arm!));
+            }
+            Assert.True(highest > -0.4f, $"variant {variant} never lifts the weapon (hand at {highest})");
+
+            animator.SetTrigger("idle");
+            world.Run(0.1);
+            Assert.InRange(HandHeight(pose.arm!), -1f, -0.95f);
+        }
+    }
+
+    [Fact]
+    public void A_rider_keeps_its_seat_height_in_every_pose()
+    {
+        var (world, animator, pose) = Character();
+        using (world)
+        {
+            pose.baseHeight = 0.3f;
+            animator.SetTrigger("run");
+            world.Run(0.5);
+            Assert.InRange(pose.model!.LocalPosition.Y, 0.3f, 0.37f);
+        }
+    }
+}
