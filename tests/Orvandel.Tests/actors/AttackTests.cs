@@ -136,6 +136,33 @@ public class AttackTests
     }
 
     [Fact]
+    public void The_weapon_trail_shows_only_while_attacking_and_stops_when_the_enemy_falls_mid_swing()
+    {
+        using var stage = new Stage();
+        var horseman = Ready(stage, stage.AddEnemy(EnemyController.EnemyType.horseman, new Vector3(1.8f, 0f, 1f), e =>
+        {
+            e.hp = 2;
+            e.attackDamageTime = new[] { 0.5f };
+            e.attackEndTime = new[] { 0.8f };
+            e.attackTime = new[] { 1.5f };
+            new SceneObject("Lance Trail", e.Transform).AddComponent<TrailRenderer>();
+        }, detector: false));
+        var trail = horseman.trail!;
+        Assert.NotNull(trail);
+
+        stage.Step();
+        Assert.False(trail.Emitting);
+        Assert.True(stage.RunUntil(() => horseman.moveState == EnemyController.MoveState.attack, 1f));
+        stage.Step();
+        Assert.True(trail.Emitting);
+
+        horseman.GetHit();
+        horseman.GetHit();
+        stage.Step();
+        Assert.False(trail.Emitting);
+    }
+
+    [Fact]
     public void The_attack_animation_holds_against_everything_but_death_and_victory()
     {
         using var stage = new Stage();
