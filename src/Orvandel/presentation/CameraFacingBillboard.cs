@@ -17,7 +17,9 @@ public sealed class CameraFacingBillboard : Component, ILateUpdate
 
     public void LateUpdate()
     {
-        if (camTransform is null || !camTransform.SceneObject.IsAlive) return;
+        // A billboard made before the camera finds it on its first frame after.
+        if (camTransform is null || !camTransform.SceneObject.IsAlive) camTransform = Camera.Main?.Transform;
+        if (camTransform is null) return;
         var rotation = camTransform.Rotation;
         myTransform.LookAt(myTransform.Position + Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation));
     }

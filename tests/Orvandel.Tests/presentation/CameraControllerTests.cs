@@ -160,13 +160,16 @@ public class CameraControllerTests
         Assert.Equal(EverythingMask, rig.cam.CullingMask);
     }
 
-    [Fact]
-    public void BillboardLooksTheWayTheCameraLooks()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BillboardLooksTheWayTheCameraLooks(bool madeBeforeTheCamera)
     {
         using var scene = new PresentationScene();
+        var flag = madeBeforeTheCamera ? new SceneObject("Flag").AddComponent<CameraFacingBillboard>() : null;
         var rig = scene.WithCamera();
         rig.cameraTransform!.LocalEulerAngles = new Vector3(45f, 45f, 0f);
-        var flag = new SceneObject("Flag").AddComponent<CameraFacingBillboard>();
+        flag ??= new SceneObject("Flag").AddComponent<CameraFacingBillboard>();
         flag.Transform.Position = new Vector3(2f, 1f, 2f);
         scene.Frames();
         var cameraTransform = rig.cameraTransform;
