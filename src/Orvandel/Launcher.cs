@@ -20,6 +20,11 @@ public static class Launcher
             GameScenes.Register(world);
             if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
             if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed));
+            if (game.ShotFolder is not null)
+            {
+                if (options.Headless) Log.Warning("Pictures need a window; --shots is ignored with --headless.");
+                else world.InputSources.Add(new PeriodicScreenshots(game.ShotFolder, game.ShotEverySeconds));
+            }
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
             world.Scenes.LoadNow(GameScenes.FirstScene);
             return host.Run(world, options);

@@ -8,10 +8,12 @@ var screenshot = new Option<string?>("--screenshot") { Description = "Write the 
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, credentials, the leaderboard and the log." };
 var input = new Option<string?>("--input") { Description = "Play a script of timed input (press/move/release X Y, key NAME, click PATH)." };
 var bot = new Option<bool>("--bot") { Description = "Let the built-in player play through the pointer; the summary then tells how far it got." };
+var shots = new Option<string?>("--shots") { Description = "Write a picture of the window into this folder every --shot-every seconds (window only)." };
+var shotEvery = new Option<double>("--shot-every") { Description = "Seconds between pictures for --shots.", DefaultValueFactory = _ => 2.0 };
 
 var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
 {
-    headless, seed, quitAfter, screenshot, dataDir, input, bot,
+    headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery,
 };
 root.SetAction(parsed => Launcher.Run(new Orvandel.Platform.HostOptions
 {
@@ -21,5 +23,5 @@ root.SetAction(parsed => Launcher.Run(new Orvandel.Platform.HostOptions
     ScreenshotPath = parsed.GetValue(screenshot),
     DataDir = parsed.GetValue(dataDir),
     InputScriptPath = parsed.GetValue(input),
-}, new GameOptions { Bot = parsed.GetValue(bot) }));
+}, new GameOptions { Bot = parsed.GetValue(bot), ShotFolder = parsed.GetValue(shots), ShotEverySeconds = parsed.GetValue(shotEvery) }));
 return root.Parse(args).Invoke();

@@ -21,7 +21,7 @@ internal static class StylePalette
         // cave: grey-brown rock, dark underground water
         new(Rgb(0.45f, 0.41f, 0.39f), Rgb(0.30f, 0.27f, 0.26f), Rgb(0.55f, 0.80f, 0.90f), Rgb(0.12f, 0.22f, 0.38f)),
         // lava: black basalt with glowing cracks over molten rock
-        new(Rgb(0.24f, 0.20f, 0.20f), Rgb(0.15f, 0.12f, 0.12f), Rgb(1.00f, 0.45f, 0.08f), Rgb(0.95f, 0.35f, 0.05f)),
+        new(Rgb(0.24f, 0.20f, 0.20f), Rgb(0.15f, 0.12f, 0.12f), Rgb(1.00f, 0.45f, 0.08f), Rgb(0.72f, 0.24f, 0.06f)),
         // forest: dark moss on root-brown earth, green-tinted water
         new(Rgb(0.22f, 0.52f, 0.25f), Rgb(0.40f, 0.29f, 0.18f), Rgb(0.80f, 0.30f, 0.25f), Rgb(0.16f, 0.42f, 0.42f)),
         // fort: worn paving stones on masonry, a grey moat
