@@ -51,6 +51,7 @@ public sealed class ScriptedInput : IInputSource
                     releaseAt = centre;
                     releaseNextFrame = true;
                     break;
+                case ScriptAction.Shot: world.Render.RequestCapture(e.Path); break;
             }
         }
     }

@@ -93,6 +93,7 @@ public class HeadlessHostTests
     [InlineData("2 RELEASE 3 4   # after the drag", ScriptAction.Release, 3f, 4f, Key.None, "")]
     [InlineData("3 key escape", ScriptAction.Key, 0f, 0f, Key.Escape, "")]
     [InlineData("4 click Canvas/Main Panel/Play Button", ScriptAction.Click, 0f, 0f, Key.None, "Canvas/Main Panel/Play Button")]
+    [InlineData("5 shot shots/menu 1.png", ScriptAction.Shot, 0f, 0f, Key.None, "shots/menu 1.png")]
     public void ScriptLinesAreRead(string line, ScriptAction action, float x, float y, Key key, string path)
     {
         var e = Assert.Single(InputScript.Parse(line));
@@ -109,6 +110,7 @@ public class HeadlessHostTests
     [InlineData("1 press ten 20")]
     [InlineData("1 key NoSuchKey")]
     [InlineData("1 click")]
+    [InlineData("1 shot")]
     [InlineData("1 jump")]
     public void BadScriptLinesAreSkippedWithAnError(string line)
     {
@@ -126,5 +128,16 @@ public class HeadlessHostTests
     {
         var events = InputScript.Parse("2 release 5 5\n1 press 5 5\n1 move 6 6\n0.5 key space");
         Assert.Equal(new[] { ScriptAction.Key, ScriptAction.Press, ScriptAction.Move, ScriptAction.Release }, events.Select(e => e.Action));
+    }
+
+    [Fact]
+    public void ShotLinesAskForACaptureInTheirFrame()
+    {
+        using var world = new World(1);
+        var taken = new List<(string path, int frame)>();
+        world.Capturer = path => taken.Add((path, world.Time.FrameCount));
+        world.InputSources.Add(new ScriptedInput(InputScript.Parse("0.5 shot a.png\n1 shot b.png")));
+        world.Run(2);
+        Assert.Equal(new[] { ("a.png", 31), ("b.png", 61) }, taken);
     }
 }
