@@ -1,5 +1,3 @@
-using Orvandel.Platform;
-
 namespace Orvandel;
 
 /// <summary>
