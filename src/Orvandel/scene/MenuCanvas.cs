@@ -34,7 +34,7 @@ internal static class MenuCanvas
         BuildError(root);
         BuildLeaderboard(root);
         var auth = BuildAuthentication(root);
-        canvasObj.AddComponent<UIController>();
+        canvasObj.AddComponent<UIController>().defaultPhotoImage = DefaultPhoto.Sprite;
         auth.AddComponent<AuthenticationScript>();
         return canvasObj;
     }
@@ -127,7 +127,7 @@ internal static class MenuCanvas
             var picture = Rect("Profile Picture", row.Transform, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(44, 44));
             var background = Fill("Background", picture.Transform);
             Paint(background, new Color(0.85f, 0.85f, 0.9f));
-            Paint(Fill("Image", background.Transform), Color.White);
+            Paint(Fill("Image", background.Transform), Color.White).Sprite = DefaultPhoto.Sprite;
             TextAt("Name", row.Transform, "unknown", 24, new Color(0.15f, 0.12f, 0.2f), new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(360, 44), alignment: TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
             TextAt("Score", row.Transform, "0pts", 24, new Color(0.15f, 0.12f, 0.2f), new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(200, 44), bold: true, alignment: TextAlignment.Right, pivot: new Vector2(1f, 0.5f));
             if (i == BoardRows - 1)

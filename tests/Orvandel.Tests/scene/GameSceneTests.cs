@@ -89,6 +89,8 @@ public class GameSceneTests
         var ui = UIController.instance!;
 
         Assert.Equal(MenuCanvas.BoardRows, ui.usernameText.Length);
+        Assert.NotNull(ui.defaultPhotoImage);
+        Assert.All(ui.photoImage, p => Assert.Same(ui.defaultPhotoImage, p.Sprite));
         var buttons = new List<Button>();
         ui.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
         Assert.True(buttons.Count >= 16);
