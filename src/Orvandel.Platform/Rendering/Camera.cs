@@ -9,8 +9,14 @@ namespace Orvandel.Platform;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Half the height of the view in world units.</summary>
+    /// <summary>Half the height of the view in world units (half its longer side with <see cref="SizeOnLongSide"/>).</summary>
     public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>
+    /// Whether <see cref="OrthographicSize"/> measures half the picture's longer side instead of its height, so a
+    /// view framed for a tall phone screen shows the same stretch of the world across a wide window.
+    /// </summary>
+    public bool SizeOnLongSide { get; set; }
 
     public int CullingMask { get; set; } = Layers.Everything;
     public Color ClearColor { get; set; } = new(0.19f, 0.30f, 0.47f);
@@ -45,14 +51,20 @@ public sealed class Camera : Component
     /// <summary>View to clip space for a picture of the given aspect ratio (width over height), depth −1 near to 1 far.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
-        float halfH = OrthographicSize;
-        float halfW = OrthographicSize * aspect;
+        var (halfW, halfH) = HalfExtents(aspect);
         float depth = FarClip - NearClip;
         return new Matrix4x4(
             1f / halfW, 0, 0, 0,
             0, 1f / halfH, 0, 0,
             0, 0, 2f / depth, 0,
             0, 0, -(FarClip + NearClip) / depth, 1);
+    }
+
+    /// <summary>Half the width and half the height of the view in world units for a picture of this aspect ratio.</summary>
+    public (float halfWidth, float halfHeight) HalfExtents(float aspect)
+    {
+        float halfH = SizeOnLongSide && aspect > 1f ? OrthographicSize / aspect : OrthographicSize;
+        return (halfH * aspect, halfH);
     }
 
     private static float Aspect => (float)World.Current.Screen.Width / World.Current.Screen.Height;
@@ -63,8 +75,7 @@ public sealed class Camera : Component
         var screen = World.Current.Screen;
         float ndcX = 2f * screenPoint.X / screen.Width - 1f;
         float ndcY = 1f - 2f * screenPoint.Y / screen.Height;
-        float halfH = OrthographicSize;
-        float halfW = OrthographicSize * Aspect;
+        var (halfW, halfH) = HalfExtents(Aspect);
         var t = Transform;
         var origin = t.Position + t.Right * (ndcX * halfW) + t.Up * (ndcY * halfH) + t.Forward * NearClip;
         return new Ray(origin, t.Forward);
