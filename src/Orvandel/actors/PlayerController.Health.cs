@@ -79,6 +79,8 @@ public sealed partial class PlayerController
     private IEnumerator<Wait> DieIE()
     {
         yield return Wait.Seconds(3f);
+        // Back to the menu within those seconds has started afresh; the abandoned run's board would pop up over it.
+        if (!isDead) yield break;
         int score = Game?.score ?? 0;
         if (Alive.Exists(AuthenticationScript.instance)) AuthenticationScript.instance!.CheckHighScores(score, true, true);
         else Log.Warning("No leaderboard to hand the score to.");

@@ -30,6 +30,24 @@ public class PlayerTests
         Assert.Contains(lines, l => l.Contains("leaderboard"));
     }
 
+    [Fact]
+    public void A_run_left_for_the_menu_right_after_death_does_not_open_the_board_later()
+    {
+        using var stage = new Stage();
+        var player = stage.Player!;
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        var start = new SceneObject("Start").AddComponent<Cell>();
+        player.GetHit(1);
+        stage.Run(1f);
+
+        // Going back builds a fresh level, which puts the character on its start cell alive.
+        player.InitPosition(start);
+        stage.Run(2.5f);
+
+        Assert.DoesNotContain(lines, l => l.Contains("leaderboard"));
+    }
+
     [Theory]
     [InlineData(GameController.GameStatus.main)]
     [InlineData(GameController.GameStatus.waiting)]
