@@ -82,12 +82,7 @@ internal static class MenuCanvas
         HoldsPointer(Button("Pause Button", play.Transform, "II", TopRight, new Vector2(-70, -50), new Vector2(80, 60), fontSize: 30));
     }
 
-    private static void HoldsPointer(Button button)
-    {
-        var events = button.SceneObject.AddComponent<PointerEvents>();
-        events.OnPointerEnter.AddListener(() => { if (UIController.instance is { } ui) ui.UseUI = true; });
-        events.OnPointerExit.AddListener(() => { if (UIController.instance is { } ui) ui.UseUI = false; });
-    }
+    private static void HoldsPointer(Button button) => button.SceneObject.AddComponent<UseUiWhileHovered>();
 
     private static void BuildPause(Transform root)
     {
