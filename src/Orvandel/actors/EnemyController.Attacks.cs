@@ -18,7 +18,7 @@ public sealed partial class EnemyController
 
             canDealDamage = false;
             isAttacking = true;
-            if (player is not null) PlayerController.FaceFlat(Transform, player.Position);
+            if (player is not null) Facing.TurnToward(Transform, player.Position);
 
             yield return Wait.Until(agentOnNavMesh);
 

@@ -66,7 +66,7 @@ public sealed partial class EnemyController
 
             ChangeAnimation("idle");
             pathIndex = NextPathIndex(pathIndex, pathCells.Count, ref reverse);
-            if (lookatTime <= Clock.Time) PlayerController.FaceFlat(Transform, pathCells[pathIndex].Transform.Position);
+            if (lookatTime <= Clock.Time) Facing.TurnToward(Transform, pathCells[pathIndex].Transform.Position);
             yield return Wait.NextFrame;
         }
     }

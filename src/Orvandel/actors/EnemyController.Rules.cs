@@ -33,7 +33,7 @@ public sealed partial class EnemyController
         if (DistanceToPlayer <= attackingDistanceThreshhold || isAttacked)
         {
             lookatTime = Clock.Time + 2f;
-            if (!isAttacking && player is not null) PlayerController.FaceFlat(Transform, player.Position);
+            if (!isAttacking && player is not null) Facing.TurnToward(Transform, player.Position);
             ChangeMoveState(MoveState.attack);
         }
         else ChangeMoveState(MoveState.followPath);

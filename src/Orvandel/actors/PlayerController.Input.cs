@@ -49,7 +49,7 @@ public sealed partial class PlayerController
     {
         var p = Vector3.Lerp(Transform.Position, targetPosition, 0.1f);
         if (agent is null || !agent.IsOnNavMesh) return;
-        FaceFlat(Transform, p);
+        Facing.TurnToward(Transform, p);
         agent.Destination = p;
         ChangeAnimation("run");
     }
@@ -60,12 +60,5 @@ public sealed partial class PlayerController
         if (agent is null || !agent.IsOnNavMesh) return;
         agent.Destination = Transform.Position;
         ChangeAnimation("idle");
-    }
-
-    /// <summary>Turns a character about the vertical axis only, so it never leans toward a point above or below it.</summary>
-    internal static void FaceFlat(Transform character, Vector3 point)
-    {
-        point.Y = character.Position.Y;
-        character.LookAt(point);
     }
 }
