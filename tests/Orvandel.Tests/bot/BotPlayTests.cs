@@ -22,6 +22,7 @@ public class BotPlayTests
         int runs = Field(session, "runs"), deaths = Field(session, "deaths");
         Assert.True(runs >= 1);
         // Every death is followed by a restart from the leaderboard, except perhaps the last one.
+        Assert.True(deaths >= 1, "Four minutes against these soldiers should cost a life.");
         Assert.InRange(runs, deaths, deaths + 1);
         Assert.Equal(0, Field(session, "unsolvable_levels"));
         Assert.True(Field(session, "score") >= 1, "Striking enemies drops coins; some should have been collected.");
