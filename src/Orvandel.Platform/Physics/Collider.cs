@@ -25,6 +25,7 @@ public abstract class Collider : Component
     public bool Participates => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyPending;
 
     internal int PhysicsId;
+    internal int PhysicsIndex = -1;
 }
 
 /// <summary>A box around <see cref="Center"/> of <see cref="Size"/>, in the object's own axes and scale.</summary>

@@ -4,7 +4,11 @@ namespace Orvandel.Platform;
 public sealed class PhysicsWorld
 {
     private readonly World world;
+    // Colliders that are enabled on active objects; switched-off ones wait outside, so a level's unused shapes cost nothing.
     private readonly List<Collider> colliders = new();
+    private readonly List<Collider> stepColliders = new();
+    private readonly List<Bounds> stepBounds = new();
+    private readonly List<int> stepTriggers = new();
     private HashSet<(Collider Trigger, Collider Other)> previous = new();
     private HashSet<(Collider Trigger, Collider Other)> current = new();
     private readonly List<(Collider Trigger, Collider Other)> scratch = new();
@@ -13,13 +17,28 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(World world) => this.world = world;
 
+    /// <summary>The number of colliders that can take part now (enabled, on active objects).</summary>
+    public int ActiveColliderCount => colliders.Count;
+
     internal void Register(Collider c)
     {
-        c.PhysicsId = ++nextId;
+        if (c.PhysicsIndex >= 0) return;
+        // The id is kept for life: the older of two triggers counts their pair, however often they are switched.
+        if (c.PhysicsId == 0) c.PhysicsId = ++nextId;
+        c.PhysicsIndex = colliders.Count;
         colliders.Add(c);
     }
 
-    internal void Unregister(Collider c) => colliders.Remove(c);
+    internal void Unregister(Collider c)
+    {
+        int i = c.PhysicsIndex;
+        if (i < 0) return;
+        var last = colliders[^1];
+        colliders[i] = last;
+        last.PhysicsIndex = i;
+        colliders.RemoveAt(colliders.Count - 1);
+        c.PhysicsIndex = -1;
+    }
 
     /// <summary>The nearest collider on the ray within <paramref name="maxDistance"/> whose layer is in <paramref name="layerMask"/>.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything)
@@ -42,20 +61,32 @@ public sealed class PhysicsWorld
     /// <summary>Finds this step's overlapping pairs with a trigger and reports enter, stay and leave.</summary>
     internal void Step()
     {
-        current.Clear();
+        // Each shape's world box once per step, then every trigger against every shape.
+        stepColliders.Clear();
+        stepBounds.Clear();
+        stepTriggers.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
-            var t = colliders[i];
-            if (!t.IsTrigger || !t.Participates) continue;
-            var tb = t.WorldBounds;
-            for (int j = 0; j < colliders.Count; j++)
+            var c = colliders[i];
+            if (!c.Participates) continue;
+            if (c.IsTrigger) stepTriggers.Add(stepColliders.Count);
+            stepColliders.Add(c);
+            stepBounds.Add(c.WorldBounds);
+        }
+
+        current.Clear();
+        foreach (int ti in stepTriggers)
+        {
+            var t = stepColliders[ti];
+            var tb = stepBounds[ti];
+            for (int j = 0; j < stepColliders.Count; j++)
             {
-                var o = colliders[j];
-                if (o == t || !o.Participates) continue;
+                var o = stepColliders[j];
+                if (o == t) continue;
                 // Two triggers make one pair, counted from the older one.
                 if (o.IsTrigger && o.PhysicsId < t.PhysicsId) continue;
                 if (o.SceneObject == t.SceneObject) continue;
-                if (!tb.Intersects(o.WorldBounds) || !t.Overlaps(o)) continue;
+                if (!tb.Intersects(stepBounds[j]) || !t.Overlaps(o)) continue;
                 current.Add((t, o));
             }
         }

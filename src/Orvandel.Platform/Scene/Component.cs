@@ -25,6 +25,8 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Registered;
     internal bool InScope;
+    internal bool InStartQueue;
+    internal int AllIndex = -1;
 
     /// <summary>Whether the component has been destroyed (on its own or with its object).</summary>
     public bool IsDestroyed { get; internal set; }

@@ -43,8 +43,8 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component component)
     {
+        component.AllIndex = AllComponents.Count;
         AllComponents.Add(component);
-        if (component is Collider collider) Physics.Register(collider);
         if (constructionScopes.Count > 0)
         {
             component.InScope = true;
@@ -70,7 +70,12 @@ public sealed partial class World
     {
         component.EnabledCalled = true;
         Register(component);
-        if (!component.Started && !startQueue.Contains(component)) startQueue.Add(component);
+        if (component is Collider collider) Physics.Register(collider);
+        if (!component.Started && !component.InStartQueue)
+        {
+            component.InStartQueue = true;
+            startQueue.Add(component);
+        }
         component.OnEnable();
     }
 
@@ -78,6 +83,7 @@ public sealed partial class World
     {
         component.EnabledCalled = false;
         Unregister(component);
+        if (component is Collider collider) Physics.Unregister(collider);
         component.OnDisable();
     }
 
@@ -189,24 +195,40 @@ public sealed partial class World
         if (c.IsDestroyed) return;
         if (c.EnabledCalled) Disable(c);
         Routines.StopOwnedBy(c);
-        startQueue.Remove(c);
+        if (c.InStartQueue) { startQueue.Remove(c); c.InStartQueue = false; }
         if (c.Awoken) c.OnDestroy();
         c.IsDestroyed = true;
-        AllComponents.Remove(c);
-        if (c is Collider collider) Physics.Unregister(collider);
+        RemoveFromAll(c);
         if (removeFromObject) c.SceneObject.RemoveComponent(c);
     }
 
+    // A level holds thousands of components, so leaving the list must not search it.
+    private void RemoveFromAll(Component c)
+    {
+        int i = c.AllIndex;
+        if (i < 0) return;
+        var last = AllComponents[^1];
+        AllComponents[i] = last;
+        last.AllIndex = i;
+        AllComponents.RemoveAt(AllComponents.Count - 1);
+        c.AllIndex = -1;
+    }
+
+    /// <summary>
+    /// Starts every component enabled since the last call, those that its starts bring along included. One that was
+    /// switched off again before its start leaves the queue; enabling it queues it again.
+    /// </summary>
     internal void RunStarts()
     {
         for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
-            startQueue.RemoveAt(i--);
+            c.InStartQueue = false;
+            if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             c.Start();
         }
+        startQueue.Clear();
     }
 
     internal SceneObject? FindWithTag(string tag)

@@ -57,6 +57,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AComponentSwitchedOffBeforeItsStartStartsOnceWhenSwitchedOnAgain()
+    {
+        using var world = new World();
+        var obj = new SceneObject("cell");
+        var probe = obj.AddComponent<Probe>();
+        var other = new SceneObject("other").AddComponent<Probe>();
+        obj.SetActive(false);
+        world.Tick(Frame);
+        world.Tick(Frame);
+        Assert.Equal(0, probe.Count("start"));
+        Assert.Equal(1, other.Count("start"));
+
+        obj.SetActive(true);
+        probe.Enabled = false;
+        probe.Enabled = true;
+        world.Tick(Frame);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        world.Tick(Frame);
+        Assert.Equal(1, probe.Count("start"));
+        Assert.Equal(2, probe.Count("update"));
+        Assert.Equal(1, other.Count("start"));
+    }
+
+    [Fact]
     public void DisabledComponentGetsNoUpdatesButKeepsItsRoutines()
     {
         using var world = new World();

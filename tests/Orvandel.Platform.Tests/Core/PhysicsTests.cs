@@ -48,6 +48,14 @@ public class PhysicsTests
         b.SceneObject.SetActive(false);
         Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit));
         Assert.Equal("c", hit.SceneObject.Name);
+
+        // Switched back on, they are hit again, nearest first.
+        b.SceneObject.SetActive(true);
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out hit));
+        Assert.Equal("b", hit.SceneObject.Name);
+        a.Enabled = true;
+        Assert.True(Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out hit));
+        Assert.Equal("a", hit.SceneObject.Name);
     }
 
     [Fact]
@@ -113,6 +121,13 @@ public class PhysicsTests
         int stays = zoneProbe.Count("stay walker");
         world.Run(0.1);
         Assert.Equal(stays, zoneProbe.Count("stay walker"));
+
+        if (removal == Removal.Destroy) return;
+        // Back on, it enters again.
+        if (removal == Removal.Disable) walker.Enabled = true;
+        else walker.SceneObject.SetActive(true);
+        world.Run(0.1);
+        Assert.Equal(2, zoneProbe.Count("enter walker"));
     }
 
     [Fact]
