@@ -65,10 +65,8 @@ internal static class CellTemplate
         for (int i = 0; i < treeMeshes.Length; i++)
         {
             var tree = Model("Tree " + (char)('A' + i), trees.Transform, treeMeshes[i], ground, shadow: true);
-            // The trunk's footprint is cut out of the walking surface; the collider is not floor, so it is not walked on.
-            var footprint = tree.AddComponent<BoxCollider>();
-            footprint.Center = new Vector3(0f, 0.4f, 0f);
-            footprint.Size = new Vector3(0.8f, 0.8f, 0.8f);
+            // Without colliders of its own the modifier cuts the whole cell out of the walking surface. Every cell
+            // carries every style, so each collider left out here is one the physics step does not look at.
             tree.AddComponent<NavModifier>();
         }
 

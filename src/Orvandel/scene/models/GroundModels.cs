@@ -34,7 +34,6 @@ internal static class GroundModels
         var c = StylePalette.Colors[style];
         string n = StylePalette.Names[style];
         var plain = Combine(n + " ground", Slab(c.Side), TopLayer(c.Top));
-        var light = Combine(n + " ground light", Slab(c.Side), TopLayer(Shade(c.Top, 0.07f)));
         Mesh detailed = style switch
         {
             0 => Combine(n + " ground tufts", Slab(c.Side), TopLayer(c.Top),
@@ -64,7 +63,7 @@ internal static class GroundModels
                 Box(new Vector3(0.1f, 0.001f, 0.1f), new Vector3(0.45f, 0.01f, 0.3f), c.Accent, new Vector3(0, 20, 0)),
                 Spike(new Vector3(-0.28f, 0, -0.28f), 0.07f, 0.12f, Shade(c.Accent, 0.3f))),
         };
-        return [plain, light, detailed];
+        return [plain, detailed];
     }
 
     private static Mesh[] BuildTrees(int style)
