@@ -23,6 +23,7 @@ public sealed partial class BotPlayer : IInputSource
     private const float ReplanSeconds = 0.3f;
     private const float ArrivedDistance = 0.18f;
     private const float StuckSeconds = 3f;
+    private const float ButtonReadSeconds = 0.8f;
 
     private readonly Random random;
     private readonly BotRoute route = new();
@@ -48,6 +49,8 @@ public sealed partial class BotPlayer : IInputSource
     private float stuckSince;
     private Cell? detour;
     private float detourUntil;
+    private SceneObject? buttonInView;
+    private float buttonSeenAt;
 
     public BotPlayer(int seed) => random = new Random(seed);
 
@@ -157,12 +160,23 @@ public sealed partial class BotPlayer : IInputSource
     /// <summary>Whether the loading overlay hides the game.</summary>
     private static bool Covered(World world) => LoadingScript.instance?.loadingPanelObj is { } panel && panel.ActiveInHierarchy;
 
-    /// <summary>Clicks a button when a press at its centre would land on it; returns whether it did.</summary>
+    /// <summary>
+    /// Clicks a button once a press at its centre would land on it and it has been there a moment (a person reads
+    /// the panel before pressing); returns whether the button is the one being waited for or pressed.
+    /// </summary>
     private bool TryClick(InputFrame frame, World world, SceneObject? button)
     {
         if (button is null || !button.ActiveInHierarchy) return false;
         var centre = world.Ui.ScreenCenterOf(button);
         if (world.Ui.HitTest(centre) != button) return false;
+        float now = world.Time.UnscaledTime;
+        if (button != buttonInView)
+        {
+            buttonInView = button;
+            buttonSeenAt = now;
+        }
+        if (now - buttonSeenAt < ButtonReadSeconds) return true;
+        buttonInView = null;
         Tap(frame, centre);
         return true;
     }
