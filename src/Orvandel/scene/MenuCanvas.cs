@@ -56,12 +56,14 @@ internal static class MenuCanvas
         var main = Fill("Main Panel", root);
         TextAt("Title", main.Transform, "ORVANDEL", 84, ButtonColor, Top, new Vector2(0, -90), new Vector2(900, 110), bold: true);
         TextAt("Subtitle", main.Transform, "run the grids · strike the soldiers · grab the gold", 26, Cream, Top, new Vector2(0, -160), new Vector2(900, 40));
-        Button("Play Button", main.Transform, "PLAY", Centre, new Vector2(0, 70), new Vector2(320, 86), fontSize: 44);
-        Button("Leaderboard Button", main.Transform, "Leaderboard", Centre, new Vector2(0, -30), new Vector2(320, 64));
-        Button("About Button", main.Transform, "About", Centre, new Vector2(-82, -110), new Vector2(156, 60), fontSize: 26);
-        Button("Cloud Button", main.Transform, "Clouds", Centre, new Vector2(82, -110), new Vector2(156, 60), fontSize: 26);
-        Button("Ads Button", main.Transform, "Bonus", Centre, new Vector2(-82, -182), new Vector2(156, 60), fontSize: 26);
-        Button("Quit Button", main.Transform, "Quit", Centre, new Vector2(82, -182), new Vector2(156, 60), new Color(0.85f, 0.45f, 0.35f), 26);
+        // The buttons stand in a column on the left, so the level built behind the menu shows in the middle.
+        var left = new Vector2(0f, 0.5f);
+        Button("Play Button", main.Transform, "PLAY", left, new Vector2(220, 90), new Vector2(320, 86), fontSize: 44);
+        Button("Leaderboard Button", main.Transform, "Leaderboard", left, new Vector2(220, -10), new Vector2(320, 64));
+        Button("About Button", main.Transform, "About", left, new Vector2(138, -90), new Vector2(156, 60), fontSize: 26);
+        Button("Cloud Button", main.Transform, "Clouds", left, new Vector2(302, -90), new Vector2(156, 60), fontSize: 26);
+        Button("Ads Button", main.Transform, "Bonus", left, new Vector2(138, -162), new Vector2(156, 60), fontSize: 26);
+        Button("Quit Button", main.Transform, "Quit", left, new Vector2(302, -162), new Vector2(156, 60), new Color(0.85f, 0.45f, 0.35f), 26);
 
         var about = Rect("About Panel", main.Transform, Centre, Vector2.Zero, new Vector2(760, 460));
         Paint(about, PanelColor, catchesPointer: true);
