@@ -82,4 +82,30 @@ public class PoseTests
             Assert.InRange(pose.model!.LocalPosition.Y, 0.3f, 0.37f);
         }
     }
+
+    [Fact]
+    public void A_flash_from_a_blow_makes_the_body_recoil_once()
+    {
+        var (world, animator, pose) = Character();
+        using (world)
+        {
+            var body = pose.model!.SceneObject.AddComponent<MeshRenderer>();
+            var normal = body.Material;
+            var hit = new Material("Hit", Color.Red);
+            pose.flashRenderer = body;
+            pose.hitMaterial = hit;
+            world.Run(0.2);
+
+            body.Material = hit;
+            world.Run(0.07);
+            body.Material = normal;
+            world.Run(0.06);
+            float during = Signed(pose.model.LocalEulerAngles.X);
+            world.Run(0.3);
+            float after = Signed(pose.model.LocalEulerAngles.X);
+
+            Assert.True(during < -8f, $"no recoil while struck ({during}°)");
+            Assert.InRange(after, -1f, 1f);
+        }
+    }
 }

@@ -26,6 +26,13 @@ public sealed class CharacterPose : Component, ILateUpdate
     /// <summary>Strides per second while running; walking takes two thirds of it.</summary>
     public float stridesPerSecond = 2.2f;
 
+    /// <summary>The renderer that flashes when the character is struck, and the look it flashes to.</summary>
+    public Renderer? flashRenderer;
+    public Material? hitMaterial;
+
+    private const float RecoilSeconds = 0.25f;
+    private float recoilUntil = float.NegativeInfinity;
+
     protected override void Awake()
     {
         animator ??= GetComponent<Animator>();
@@ -34,6 +41,10 @@ public sealed class CharacterPose : Component, ILateUpdate
     public void LateUpdate()
     {
         if (animator is null || model is null) return;
+        // Nothing asks the animator for a hit state, so the hit shows whenever the body flashes from a blow.
+        if (flashRenderer is not null && hitMaterial is not null && ReferenceEquals(flashRenderer.Material, hitMaterial)
+            && Clock.Time > recoilUntil)
+            recoilUntil = Clock.Time + RecoilSeconds;
         float t = animator.StateTime;
         string state = animator.CurrentState;
         float bob = 0f, lean = 0f, roll = 0f, armPitch = 0f, armYaw = 0f;
@@ -81,6 +92,8 @@ public sealed class CharacterPose : Component, ILateUpdate
                 armPitch = MathF.Sin(t * 1.5f * MathF.Tau) * 3f;
                 break;
         }
+        float sinceHit = Clock.Time - (recoilUntil - RecoilSeconds);
+        if (sinceHit >= 0f && sinceHit < RecoilSeconds && state is not ("die" or "victory")) lean -= 18f * Pulse(sinceHit, RecoilSeconds);
         model.LocalPosition = new Vector3(0f, baseHeight + bob, 0f);
         model.LocalEulerAngles = new Vector3(lean, 0f, roll);
         if (arm is not null) arm.LocalEulerAngles = new Vector3(armPitch, armYaw, 0f);
