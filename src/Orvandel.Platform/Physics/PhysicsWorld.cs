@@ -33,10 +33,7 @@ public sealed class PhysicsWorld
     {
         int i = c.PhysicsIndex;
         if (i < 0) return;
-        var last = colliders[^1];
-        colliders[i] = last;
-        last.PhysicsIndex = i;
-        colliders.RemoveAt(colliders.Count - 1);
+        if (SwapRemove.At(colliders, i) is { } moved) moved.PhysicsIndex = i;
         c.PhysicsIndex = -1;
     }
 

@@ -45,10 +45,7 @@ public sealed class RenderWorld
         int i = renderer.DrawIndex;
         if (i < 0) return;
         // Order among world meshes does not matter to the picture, so the last one fills the gap.
-        var last = renderers[^1];
-        renderers[i] = last;
-        last.DrawIndex = i;
-        renderers.RemoveAt(renderers.Count - 1);
+        if (SwapRemove.At(renderers, i) is { } moved) moved.DrawIndex = i;
         renderer.DrawIndex = -1;
     }
 

@@ -207,10 +207,7 @@ public sealed partial class World
     {
         int i = c.AllIndex;
         if (i < 0) return;
-        var last = AllComponents[^1];
-        AllComponents[i] = last;
-        last.AllIndex = i;
-        AllComponents.RemoveAt(AllComponents.Count - 1);
+        if (SwapRemove.At(AllComponents, i) is { } moved) moved.AllIndex = i;
         c.AllIndex = -1;
     }
 

@@ -103,12 +103,7 @@ public class GameControllerTests
     public void A_back_during_the_gap_between_levels_keeps_the_menu()
     {
         using var s = GameFlowScene.Started();
-        s.Run(1.5);
-        s.Game.Play();
-        s.Run(0.2);
-        s.Game.firstTouch = true;
-        s.Run(0.1);
-        s.Game.startNextLevel = true;
+        s.PlayAndTakeTheFirstGoal();
         s.Run(0.3);
         Assert.Equal(GameController.GameStatus.waiting, s.Game.gameStatus);
 
@@ -146,12 +141,7 @@ public class GameControllerTests
     public void Back_from_a_run_resets_the_level_and_score_and_play_then_starts_cleanly()
     {
         using var s = GameFlowScene.Started();
-        s.Run(1.5);
-        s.Game.Play();
-        s.Run(0.2);
-        s.Game.firstTouch = true;
-        s.Run(0.1);
-        s.Game.startNextLevel = true;
+        s.PlayAndTakeTheFirstGoal();
         s.Run(1.2);
         s.Game.AddScore(4);
         Assert.Equal((1, GameController.GameStatus.playing), (s.Game.levelIndex, s.Game.gameStatus));
@@ -180,12 +170,7 @@ public class GameControllerTests
     public void Restart_plays_again_a_second_after_the_fresh_level_is_built()
     {
         using var s = GameFlowScene.Started();
-        s.Run(1.5);
-        s.Game.Play();
-        s.Run(0.2);
-        s.Game.firstTouch = true;
-        s.Run(0.1);
-        s.Game.startNextLevel = true;
+        s.PlayAndTakeTheFirstGoal();
         s.Run(1.2);
         s.Game.AddScore(2);
 
@@ -259,12 +244,7 @@ public class GameControllerTests
     public void Pause_stops_game_time_and_the_gap_between_levels_with_it()
     {
         using var s = GameFlowScene.Started();
-        s.Run(1.5);
-        s.Game.Play();
-        s.Run(0.2);
-        s.Game.firstTouch = true;
-        s.Run(0.1);
-        s.Game.startNextLevel = true;
+        s.PlayAndTakeTheFirstGoal();
         s.Frame();
 
         s.Game.Pause();

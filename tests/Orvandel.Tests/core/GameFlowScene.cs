@@ -52,6 +52,17 @@ internal sealed class GameFlowScene : IDisposable
 
     public void Run(double seconds) => Core.Run(seconds);
 
+    /// <summary>From the menu: play, touch the ground, and take the goal of level 0 (the next level is then being built).</summary>
+    public void PlayAndTakeTheFirstGoal()
+    {
+        Run(1.5);
+        Game.Play();
+        Run(0.2);
+        Game.firstTouch = true;
+        Run(0.1);
+        Game.startNextLevel = true;
+    }
+
     public void Frame() => Core.Frame();
 
     public void Dispose()
