@@ -14,8 +14,8 @@ public sealed partial class BotPlayer : IInputSource
     /// <summary>Soldiers are struck once they come this close, in cells.</summary>
     public const float SoldierNoticeDistance = 2.5f;
 
-    /// <summary>Archers are struck once the player comes this close to them.</summary>
-    public const float ArcherNoticeDistance = 3.2f;
+    /// <summary>Archers are struck from farther off, before they draw: an arrow on the string flies even if its archer falls.</summary>
+    public const float ArcherNoticeDistance = 4.5f;
 
     private const float ReactionMinSeconds = 0.25f;
     private const float ReactionMaxSeconds = 0.5f;
@@ -154,6 +154,13 @@ public sealed partial class BotPlayer : IInputSource
 
         float now = Clock.Time;
         if (Defend(frame, world, player, grid, camera, now)) return;
+        if (!game.firstTouch && target is not null)
+        {
+            // Nobody moves before the first touch of a level, so whoever stands within reach is dealt with first:
+            // an archer woken by a walking press would already be drawing when the tap comes.
+            if (frame.PointerDown) frame.Release(frame.PointerPosition);
+            return;
+        }
         Walk(frame, world, player, grid, camera, now);
     }
 

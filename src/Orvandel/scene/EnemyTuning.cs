@@ -55,26 +55,26 @@ public static class EnemyTuning
         DetectorCenter: new Vector3(0f, 0.5f, 0.5f), DetectorSize: new Vector3(0.9f, 1f, 0.9f));
 
     /// <summary>
-    /// Horseman: fast and rare. Two hits, outruns the player, notices it from far away but gives up a chase soon,
-    /// one quick lance charge.
+    /// Horseman: fast and rare. Two hits, outruns the player, notices it from farther than the others but gives up
+    /// a chase soon, one lance charge whose wind-up is the moment to strike it.
     /// </summary>
     public static readonly EnemyKindTuning Horseman = new(
         EnemyController.EnemyType.horseman,
         Hp: 2, WalkSpeed: 1.8f, RunSpeed: 3.0f,
-        FollowingDistanceThreshold: 2.5f, FollowTime: 1.5f, AttackingDistanceThreshold: 1.0f,
+        FollowingDistanceThreshold: 2.2f, FollowTime: 1.5f, AttackingDistanceThreshold: 1.0f,
         Damage: 2, CoinValue: 2,
-        AttackTime: [1.0f], AttackDamageTime: [0.3f], AttackEndTime: [0.55f],
+        AttackTime: [1.3f], AttackDamageTime: [0.5f], AttackEndTime: [0.75f],
         FlagHeight: 1.6f, ModelScale: 1f,
         DetectorCenter: new Vector3(0f, 0.5f, 0.6f), DetectorSize: new Vector3(0.7f, 1f, 1.0f));
 
     /// <summary>
-    /// Archer: stands on its cell and shoots whoever comes within three and a half cells, or whoever struck it.
-    /// One hit; two draws, a quick and a careful one.
+    /// Archer: stands on its cell and shoots whoever comes within three cells, or whoever struck it. One hit; two
+    /// draws, a quick and a careful one. An arrow on the string is loosed even if the archer falls meanwhile.
     /// </summary>
     public static readonly EnemyKindTuning Archer = new(
         EnemyController.EnemyType.archer,
         Hp: 1, WalkSpeed: 0f, RunSpeed: 0f,
-        FollowingDistanceThreshold: 1f, FollowTime: 2f, AttackingDistanceThreshold: 3.5f,
+        FollowingDistanceThreshold: 1f, FollowTime: 2f, AttackingDistanceThreshold: 3f,
         Damage: 1, CoinValue: 1,
         AttackTime: [1.8f, 2.2f], AttackDamageTime: [0.7f, 0.9f], AttackEndTime: [0.7f, 0.9f],
         FlagHeight: 1.2f, ModelScale: 1f,
