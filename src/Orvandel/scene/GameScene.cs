@@ -74,6 +74,8 @@ public static class GameScene
         cameraObj.Transform.LocalEulerAngles = new Vector3(45f, 45f, 0f);
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = 7f;
+        // The zoom sizes were chosen for a tall phone screen; in a wide window they measure the long side.
+        camera.SizeOnLongSide = true;
         camera.ClearColor = new Color(0.42f, 0.62f, 0.82f);
         // Until the start-up shows the menu the camera draws only the interface.
         camera.CullingMask = Layers.GetMask("UI", "Ignore Raycast");
