@@ -15,8 +15,25 @@ public sealed class Transform
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    // The world matrix is kept until this transform or one above it changes. A transform that is out of date has
+    // every descendant out of date too, so marking can stop at one that already is.
+    private Matrix4x4 localToWorld;
+    private bool worldOutOfDate = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    private void Changed()
+    {
+        if (worldOutOfDate) return;
+        worldOutOfDate = true;
+        for (int i = 0; i < children.Count; i++) children[i].Changed();
+    }
+
+    private void ChangedFromAbove()
+    {
+        worldOutOfDate = false;
+        Changed();
+    }
 
     public SceneObject SceneObject { get; }
     public string Name => SceneObject.Name;
@@ -24,15 +41,15 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
 
     /// <summary>Local Euler angles in degrees, each reported in 0 to 360.</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(localRotation);
-        set => localRotation = Rotations.FromEuler(value);
+        set { localRotation = Rotations.FromEuler(value); Changed(); }
     }
 
     /// <summary>World Euler angles in degrees, each reported in 0 to 360.</summary>
@@ -47,21 +64,24 @@ public sealed class Transform
     {
         get
         {
+            if (!worldOutOfDate) return localToWorld;
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+            worldOutOfDate = false;
+            return localToWorld;
         }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
         get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
-        set => localRotation = Parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>The product of the scales up the hierarchy (rotation ignored).</summary>
@@ -115,6 +135,7 @@ public sealed class Transform
         else Parent.children.Remove(this);
 
         Parent = parent;
+        ChangedFromAbove();
         if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
         else
         {
@@ -127,7 +148,7 @@ public sealed class Transform
             Position = worldPosition;
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
         SceneObject.RefreshActive();
     }

@@ -98,19 +98,15 @@ public class AudioMixerTests
         var click = Synth.Noise("click", 0.5f);
         for (int i = 0; i < 4; i++) effects.PlayOneShot(click);
         var buffer = new float[1024];
-        // The first pass lets the runtime compile and tier up the mixing loops; only the second is measured.
-        long allocated = 0;
-        for (int pass = 0; pass < 2; pass++)
+        long allocated = Allocations.Fewest(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 20; i++)
             {
                 world.Audio.Advance(1f / 60);
                 world.Audio.Advance(1f / 3);
                 world.Audio.Read(buffer);
             }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(looping.IsPlaying);

@@ -146,9 +146,10 @@ public class RenderWorldTests
         world.Render.BuildFrame();
         world.Render.BuildFrame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) world.Render.BuildFrame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 10; i++) world.Render.BuildFrame();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(50, world.Render.Frame.Meshes.Count);

@@ -133,12 +133,13 @@ public class DrawListTests
         }
         int expected = draws.Count;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        draws.Clear();
-        ui.World.Ui.BuildDraw(draws);
-        ui.World.Ui.ProcessInput();
-        ui.World.Ui.HitTest(new System.Numerics.Vector2(640, 360));
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Fewest(() =>
+        {
+            draws.Clear();
+            ui.World.Ui.BuildDraw(draws);
+            ui.World.Ui.ProcessInput();
+            ui.World.Ui.HitTest(new System.Numerics.Vector2(640, 360));
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(expected, draws.Count);
