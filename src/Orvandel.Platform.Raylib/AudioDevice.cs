@@ -16,7 +16,10 @@ internal sealed unsafe class AudioDevice : IDisposable
 
     public AudioDevice()
     {
+        // A missing sound card is normal here and gets one line of our own, not raylib's warnings as well.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device: the game plays in silence.");
