@@ -108,16 +108,28 @@ public class CoinTests
         Assert.Equal(0, stage.Game.score);
     }
 
+    /// <summary>An audio controller whose coin sound lasts long enough to be heard still when the test looks.</summary>
+    private static AudioController WithAudio()
+    {
+        var audio = new AudioController { coinGetClip = [new AudioClip("coin", new float[5000], 1000)] };
+        new SceneObject("Audio").AddComponent(audio);
+        return audio;
+    }
+
+    private static int CoinSoundsPlaying(AudioController audio) => audio.coinGetAudioSource?.OneShotCount ?? 0;
+
     [Fact]
     public void A_resting_coin_within_reach_slides_to_the_player_and_scores_once()
     {
         using var stage = new Stage(3);
+        var audio = WithAudio();
         var coin = Landed(stage, 1.45f);
 
         Assert.True(stage.RunUntil(() => coin.SceneObject.IsDestroyed, 2.5f), "the coin never reached the player");
 
         Assert.Equal(1, stage.Game.score);
         Assert.True(coin.consumed);
+        Assert.Equal(1, CoinSoundsPlaying(audio));
     }
 
     [Fact]
@@ -190,6 +202,7 @@ public class CoinTests
     public void A_heart_shows_its_own_look_and_heals_instead_of_scoring(int hp, int maxHp, int hpAfter)
     {
         using var stage = new Stage();
+        var audio = WithAudio();
         var player = stage.Player!;
         player.maxHp = maxHp;
         player.hp = hp;
@@ -201,5 +214,6 @@ public class CoinTests
 
         Assert.Equal(hpAfter, player.hp);
         Assert.Equal(0, stage.Game.score);
+        Assert.Equal(0, CoinSoundsPlaying(audio));
     }
 }

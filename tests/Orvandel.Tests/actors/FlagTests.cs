@@ -76,4 +76,23 @@ public class FlagTests
         stage.Step(2);
         Assert.Equal(new Vector3(4f, 1.5f, 0.9f), flag.Transform.Position);
     }
+
+    [Fact]
+    public void A_flag_whose_character_is_gone_stays_where_it_was()
+    {
+        using var stage = new Stage(player: false);
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(3f, 0f, 3f);
+        var flag = MakeFlag(stage, target.Transform, false, height: 1.2f);
+        stage.Step(2);
+
+        SceneObject.Destroy(target);
+        stage.Step();
+        // Whatever is left of the character's transform no longer leads the flag.
+        target.Transform.Position = new Vector3(6f, 0f, 6f);
+        stage.Step(3);
+
+        Assert.Equal(new Vector3(3f, 1.2f, 2.9f), flag.Transform.Position);
+        Assert.False(flag.SceneObject.IsDestroyed);
+    }
 }

@@ -143,6 +143,26 @@ public class PatrolPlanningTests
         Assert.True(fourCorners > 0, $"{why}: no draw made a full loop");
     }
 
+    /// <summary>
+    /// Grids where every leg has only one cell it can end on, so the one-in-three draws cannot change the loop:
+    /// the corners show the order of the legs, which legs let the start cell stand in, and where scans stop.
+    /// </summary>
+    public static TheoryData<string, string[], int, int, string> HorsemanCorridors => new()
+    {
+        { "four legs, each past an obstacle", new[] { "....", "....", "..TT", ".T.." }, 2, 3, "2,1 3,1 3,3 2,3" },
+        { "a leg with nothing to accept adds no start cell after the first leg", new[] { "....", "....", "...T", ".TT." }, 3, 3, "3,1 3,3" },
+        { "the first leg stops at row 1 and the last at column 1", new[] { "...", "...", "..." }, 2, 2, "2,1 2,2 1,2" },
+        { "from row 1 the first leg has nothing to scan and the start stands in", new[] { "...", "...", "..." }, 1, 1, "1,1 2,1 2,2 1,2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HorsemanCorridors))]
+    public void A_horseman_loop_turns_at_each_leg_end(string why, string[] rows, int x, int z, string expected)
+    {
+        for (int seed = 1; seed <= 8; seed++)
+            Assert.True(Expected(expected).SequenceEqual(Plan(EnemyController.EnemyType.horseman, rows, x, z, seed)), $"{why} (seed {seed})");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(5)]
