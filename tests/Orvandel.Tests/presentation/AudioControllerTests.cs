@@ -162,6 +162,49 @@ public class AudioControllerTests
     }
 
     [Fact]
+    public void TheMusicStaysSilentAndOnItsTrackWhileAJingleHoldsIt()
+    {
+        using var scene = new PresentationScene(seed: 3);
+        var audio = scene.WithAudio(3f, 3f);
+        audio.endClip = [PresentationScene.Clip("long end", 20f)];
+        var music = audio.defaultMusicAudiosource!;
+        scene.RunSeconds(0.5);
+        var track = music.Clip;
+        audio.PlayEnd();
+
+        bool silent = false;
+        int heldFrames = 0;
+        while (audio.pauseDefaultMusic)
+        {
+            scene.Frames();
+            Assert.Same(track, music.Clip);
+            if (music.Volume == 0f) silent = true;
+            // Once faded out, the playlist must not bring the music back while the jingle holds it.
+            else Assert.False(silent && audio.pauseDefaultMusic, "the music came back during the jingle");
+            heldFrames++;
+        }
+        // The hold outlasted several of the playlist's rounds of 3 s.
+        Assert.True(heldFrames > 60 * 20, "held for " + heldFrames + " frames");
+        scene.RunSeconds(2);
+        Assert.Equal(0.5f, music.Volume, 0.011f);
+    }
+
+    [Fact]
+    public void WithoutTracksNoMusicPlays()
+    {
+        using var scene = new PresentationScene();
+        var audio = scene.WithAudio();
+        scene.RunSeconds(3);
+        var music = audio.defaultMusicAudiosource!;
+        Assert.Equal("Default Music Audio Source", music.Name);
+        Assert.False(music.IsPlaying);
+        Assert.Equal(0f, music.Volume);
+        // The effects still sound.
+        audio.PlayClick();
+        Assert.Equal(1, audio.clickAudioSource!.OneShotCount);
+    }
+
+    [Fact]
     public void ASecondControllerRemovesItselfAndTheMusicGoesOn()
     {
         using var scene = new PresentationScene();

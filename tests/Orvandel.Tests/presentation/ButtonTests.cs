@@ -140,6 +140,43 @@ public class ButtonTests
         Assert.False(scene.Logged("Check highscores"));
     }
 
+    [Theory]
+    // network used this run, internet reachable at the press, the line the refusal logs (none: the board opens)
+    [InlineData(false, false, "can't use network")]
+    [InlineData(true, false, "Internet is not reachable!")]
+    [InlineData(true, true, null)]
+    public void LeaderboardButtonOpensTodaysBoardWithoutRestartOnlyWhenOnline(bool network, bool reachable, string? refusal)
+    {
+        using var scene = new PresentationScene().WithInterface(online: true);
+        scene.WithCamera();
+        var audio = scene.WithAudio();
+        NetworkChecker.reachability = () => network;
+        scene.RunSeconds(1);
+        NetworkChecker.reachability = () => reachable;
+        var online = AuthenticationScript.instance!;
+        online.currentScore = 42;
+
+        scene.Click("Main Panel/Leaderboard Button");
+        Assert.Equal(1, Clicks(audio));
+        Assert.True(scene.Logged("On leaderboard button clicked"));
+        if (refusal is not null)
+        {
+            Assert.True(scene.Logged(refusal));
+            Assert.False(scene.Logged("Check highscores"));
+            Assert.True(scene.Shown("Main Panel"));
+            Assert.False(scene.OverlayShown);
+            return;
+        }
+        Assert.True(scene.Logged("Check highscores"));
+        Assert.True(scene.OverlayShown);
+        Assert.False(scene.Shown("Main Panel"));
+        Assert.False(scene.Find("Leaderboard Panel/Restart Button").ActiveSelf);
+        scene.RunSeconds(5);
+        Assert.True(scene.Shown("Leaderboard Panel"));
+        // The menu's board checks no run: its own score is 0.
+        Assert.Equal(0, online.currentScore);
+    }
+
     [Fact]
     public void AdsButtonClicksAndAsksForAnAd()
     {
@@ -158,6 +195,35 @@ public class ButtonTests
         bool[] before = Panels(scene);
         scene.Click("Leaderboard Panel/Share Button");
         scene.Frames(3);
+        Assert.Equal(before, Panels(scene));
+        Assert.Equal(0, Clicks(audio));
+    }
+
+    [Theory]
+    // network used this run, internet reachable at the press, signed in
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(true, true, true)]   // signed in and online, but no storage folder to upload to
+    public void ShareThatCannotUploadEndsWithoutAWord(bool network, bool reachable, bool signedIn)
+    {
+        using var scene = new PresentationScene().WithInterface(online: true);
+        scene.WithCamera();
+        var audio = scene.WithAudio();
+        NetworkChecker.reachability = () => network;
+        scene.RunSeconds(1);
+        var online = AuthenticationScript.instance!;
+        Assert.Equal(network, online.useNetwork);
+        NetworkChecker.reachability = () => reachable;
+        if (signedIn) online.user = new SignedInUser("u1", "Ana", "https://photos.example/ana.png");
+        var share = scene.Find("Leaderboard Panel/Share Button");
+        bool[] before = Panels(scene);
+        int lines = scene.LogLines.Count;
+
+        scene.Click("Leaderboard Panel/Share Button");
+        scene.Frames(3);
+        Assert.Equal(lines, scene.LogLines.Count);
+        Assert.True(share.ActiveSelf);
         Assert.Equal(before, Panels(scene));
         Assert.Equal(0, Clicks(audio));
     }
