@@ -28,6 +28,22 @@ public class CameraControllerTests
         Near(new Vector3(rx, ry, rz), rig.cameraTransform.LocalEulerAngles, 0.1f);
     }
 
+    [Theory]
+    // physics steps, the turn angle the camera reports: from 350 toward 45 a fifth of the way per step, the long way round
+    [InlineData(1, 289f)]
+    [InlineData(2, 240.2f)]
+    [InlineData(3, 201.16f)]
+    public void AnglesEaseFromTheirReportedValuesWithoutWrappingRound(int steps, float turn)
+    {
+        using var scene = new PresentationScene();
+        var rig = scene.WithCamera();
+        scene.WithGameController();
+        rig.cameraTransform!.LocalPosition = rig.defaultPosition;
+        rig.cameraTransform.LocalEulerAngles = new Vector3(45f, 350f, 0f);
+        for (int i = 0; i < steps; i++) scene.World.Tick(0.02);
+        Near(new Vector3(45f, turn, 0f), rig.cameraTransform.LocalEulerAngles, 0.05f);
+    }
+
     [Fact]
     public void EachPhysicsStepCoversAFifthOfTheWayToThePlayer()
     {
