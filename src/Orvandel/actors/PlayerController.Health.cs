@@ -71,7 +71,7 @@ public sealed partial class PlayerController
         flagScript?.UpdateFlag(0, maxHp);
         isDead = true;
         ChangeAnimation("die");
-        StartRoutine(DieIE());
+        dieCoroutine = StartRoutine(DieIE());
         if (Alive.Exists(AudioController.instance)) AudioController.instance!.PlayEnd();
     }
 
@@ -79,8 +79,6 @@ public sealed partial class PlayerController
     private IEnumerator<Wait> DieIE()
     {
         yield return Wait.Seconds(3f);
-        // Back to the menu within those seconds has started afresh; the abandoned run's board would pop up over it.
-        if (!isDead) yield break;
         int score = Game?.score ?? 0;
         if (Alive.Exists(AuthenticationScript.instance)) AuthenticationScript.instance!.CheckHighScores(score, true, true);
         else Log.Warning("No leaderboard to hand the score to.");

@@ -38,6 +38,9 @@ public sealed partial class PlayerController : Component, IFixedUpdate
     /// <summary>Every trigger the character's animator knows, in the order they are cleared.</summary>
     private static readonly string[] animationTriggers = { "run", "idle", "die", "attack", "victory", "gethit" };
 
+    /// <summary>The pending hand-off of a fallen run's score, until it happens or the character stands on a new level.</summary>
+    private RoutineHandle? dieCoroutine;
+
     protected override void Awake()
     {
         instance = this;
@@ -70,6 +73,10 @@ public sealed partial class PlayerController : Component, IFixedUpdate
     public void InitPosition(Cell cell)
     {
         if (hp > maxHp) hp = maxHp;
+        // Back to the menu within the seconds after a fall starts afresh: the abandoned run's board must not pop up
+        // over the menu, nor over a later run that ends before it would have.
+        StopRoutine(dieCoroutine);
+        dieCoroutine = null;
         isDead = false;
         ChangeAnimation("idle");
         if (agent is not null) agent.Enabled = false;

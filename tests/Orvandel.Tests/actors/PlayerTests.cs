@@ -48,6 +48,30 @@ public class PlayerTests
         Assert.DoesNotContain(lines, l => l.Contains("leaderboard"));
     }
 
+    [Fact]
+    public void A_run_that_ends_soon_after_an_abandoned_one_hands_its_score_on_once_and_on_time()
+    {
+        using var stage = new Stage();
+        var player = stage.Player!;
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        var start = new SceneObject("Start").AddComponent<Cell>();
+        player.GetHit(1);
+        stage.Run(1f);
+
+        // Back to the menu and straight into a new run, which ends a second later.
+        player.InitPosition(start);
+        player.ResetHp();
+        stage.Run(1f);
+        player.GetHit(1);
+
+        // The abandoned run's hand-off would have come now.
+        stage.Run(1.1f);
+        Assert.DoesNotContain(lines, l => l.Contains("leaderboard"));
+        stage.Run(2f);
+        Assert.Single(lines, l => l.Contains("leaderboard"));
+    }
+
     [Theory]
     [InlineData(GameController.GameStatus.main)]
     [InlineData(GameController.GameStatus.waiting)]
