@@ -84,6 +84,35 @@ public class AttackTests
         Assert.False(windowClosedEarly);
     }
 
+    /// <summary>
+    /// An archer whose target walks out of range mid-attack is back on watch at once, yet its attack runs to the
+    /// end: the arrow still flies at the damage moment, and no new attack follows while the player stays away.
+    /// </summary>
+    [Fact]
+    public void An_archer_whose_target_walks_off_still_looses_its_arrow_and_then_keeps_watch()
+    {
+        using var stage = new Stage();
+        var archer = Ready(stage, stage.AddEnemy(EnemyController.EnemyType.archer, new Vector3(3f, 0f, 1f), e =>
+        {
+            e.attackingDistanceThreshhold = 3f;
+            e.attackDamageTime = new[] { 0.5f };
+            e.attackEndTime = new[] { 0.5f };
+            e.attackTime = new[] { 1.5f };
+        }, detector: false));
+        Assert.True(stage.RunUntil(() => archer.isAttacking, 1f), "the archer never drew on the player beside it");
+
+        stage.Player!.Transform.Position = new Vector3(9f, 0f, 9f);
+        stage.Step();
+
+        Assert.Equal(EnemyController.MoveState.followPath, archer.moveState);
+        Assert.True(archer.isAttacking);
+        Assert.True(stage.RunUntil(() => stage.Count<ArcherArrowScript>() > 0, 0.6f), "the drawn arrow was never loosed");
+        Assert.True(stage.RunUntil(() => !archer.isAttacking, 1.1f), "the attack never ended");
+        stage.Run(2f);
+        Assert.Equal(EnemyController.MoveState.followPath, archer.moveState);
+        Assert.False(archer.isAttacking);
+    }
+
     [Theory]
     [InlineData(1f, 1)]   // closer than two units counts as two
     [InlineData(2f, 2)]

@@ -131,6 +131,32 @@ public class EnemyTests
         Assert.Equal(EnemyController.MoveState.dead, fallen.moveState);
     }
 
+    /// <summary>Once an enemy has fallen or celebrates, only a fall or a cheer reaches its animator.</summary>
+    [Theory]
+    [InlineData(true, "idle", false)]
+    [InlineData(true, "run", false)]
+    [InlineData(true, "gethit", false)]
+    [InlineData(true, "victory", true)]
+    [InlineData(false, "walk", false)]
+    [InlineData(false, "attack", false)]
+    [InlineData(false, "die", true)]
+    public void A_fallen_or_celebrating_enemy_takes_only_a_fall_or_a_cheer(bool fallen, string request, bool taken)
+    {
+        using var stage = new Stage(player: false);
+        var enemy = stage.AddEnemy(EnemyController.EnemyType.footman, new Vector3(5f, 0f, 5f));
+        if (fallen) enemy.GetHit();
+        else enemy.Victory();
+        stage.Step();
+        var before = enemy.animator!.CurrentState;
+        Assert.Equal(fallen ? "die" : "victory", before);
+
+        enemy.ChangeAnimation(request);
+        Assert.Equal(taken, enemy.animator.IsTriggerSet(request));
+        stage.Step();
+
+        Assert.Equal(taken ? request : before, enemy.animator.CurrentState);
+    }
+
     [Theory]
     [InlineData(GameController.GameStatus.main)]
     [InlineData(GameController.GameStatus.waiting)]
@@ -325,8 +351,11 @@ public class EnemyTests
         Assert.Equal(EnemyController.MoveState.followPath, footman.moveState);
     }
 
-    [Fact]
-    public void An_enemy_placed_on_a_cell_stands_there_waiting_and_marks_it()
+    [Theory]
+    [InlineData(EnemyController.EnemyType.knight, false)]
+    [InlineData(EnemyController.EnemyType.footman, false)]
+    [InlineData(EnemyController.EnemyType.archer, true)]
+    public void An_enemy_placed_on_a_cell_stands_there_waiting_and_marks_it(EnemyController.EnemyType kind, bool alwaysIn)
     {
         using var stage = new Stage(player: false);
         var cellObject = new SceneObject("Cell");
@@ -334,7 +363,7 @@ public class EnemyTests
         var cell = cellObject.AddComponent<Cell>();
         cell.x = 3;
         cell.z = 2;
-        var knight = stage.AddEnemy(EnemyController.EnemyType.knight, new Vector3(8f, 0f, 8f));
+        var knight = stage.AddEnemy(kind, new Vector3(8f, 0f, 8f));
         knight.moveState = EnemyController.MoveState.followPath;
 
         knight.Init(cell);
@@ -343,7 +372,8 @@ public class EnemyTests
         Assert.Null(knight.Transform.Parent);
         Assert.Equal((3, 2), (knight.startX, knight.startZ));
         Assert.True(cell.enemyIsIn);
-        Assert.False(cell.enemyIsAlwaysIn);
+        // An archer never leaves its cell, so the cell stays taken for good.
+        Assert.Equal(alwaysIn, cell.enemyIsAlwaysIn);
         Assert.False(knight.agent!.Enabled);
         Assert.Equal(EnemyController.MoveState.wait, knight.moveState);
         knight.EnableAgent();
