@@ -4,11 +4,11 @@ namespace Orvandel;
 
 public sealed partial class GameController
 {
-    private static readonly Func<bool> loadingExists = () => IsLive(LoadingScript.instance);
-    private static readonly Func<bool> uiExists = () => IsLive(UIController.instance);
-    private static readonly Func<bool> playerExists = () => IsLive(PlayerController.instance);
-    private static readonly Func<bool> cameraExists = () => IsLive(CameraController.instance);
-    private static readonly Func<bool> gridExists = () => IsLive(GridManager.instance);
+    private static readonly Func<bool> loadingExists = () => Alive.Exists(LoadingScript.instance);
+    private static readonly Func<bool> uiExists = () => Alive.Exists(UIController.instance);
+    private static readonly Func<bool> playerExists = () => Alive.Exists(PlayerController.instance);
+    private static readonly Func<bool> cameraExists = () => Alive.Exists(CameraController.instance);
+    private static readonly Func<bool> gridExists = () => Alive.Exists(GridManager.instance);
 
     private Func<bool>? firstTouchSeen;
     private Func<bool>? nextLevelAsked;
@@ -25,7 +25,7 @@ public sealed partial class GameController
         if (showAds && adsIndex >= 2)
         {
             adsIndex = 0;
-            if (IsLive(InitializeAdsScript.instance)) InitializeAdsScript.instance!.ShowInterstitialAd();
+            if (Alive.Exists(InitializeAdsScript.instance)) InitializeAdsScript.instance!.ShowInterstitialAd();
         }
         else
         {

@@ -92,13 +92,6 @@ public sealed partial class GameController : Component
 
     private void UpdateScore()
     {
-        if (IsLive(UIController.instance)) UIController.instance!.ChangeCurrentScoreText(score);
+        if (Alive.Exists(UIController.instance)) UIController.instance!.ChangeCurrentScoreText(score);
     }
-
-    /// <summary>
-    /// Whether a class-wide controller belongs to the running world and has not been destroyed. A controller left
-    /// over from an earlier world on this thread does not count as existing.
-    /// </summary>
-    internal static bool IsLive(Component? controller) =>
-        controller is not null && controller.IsAlive && ReferenceEquals(controller.SceneObject.World, World.CurrentOrNull);
 }

@@ -14,7 +14,7 @@ public sealed class LoadingScript : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && GameController.IsLive(instance))
+        if (instance != this && Alive.Exists(instance))
         {
             Destroy(SceneObject);
             return;

@@ -14,7 +14,7 @@ public sealed class InitializeAdsScript : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive && instance.SceneObject.World == SceneObject.World)
+        if (instance != this && Alive.Exists(instance))
         {
             SceneObject.Destroy(SceneObject);
             return;

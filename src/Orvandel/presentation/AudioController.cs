@@ -35,7 +35,7 @@ public sealed partial class AudioController : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive && instance.SceneObject.World == SceneObject.World)
+        if (instance != this && Alive.Exists(instance))
         {
             SceneObject.Destroy(SceneObject);
             return;
