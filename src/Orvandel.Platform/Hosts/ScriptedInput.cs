@@ -22,7 +22,7 @@ public sealed class ScriptedInput : IInputSource
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Cannot read the input script {path}: {e.Message}; running without it.");
+            Log.Error($"Cannot read the input script {path} ({e.Message.TrimEnd('.')}); running without it.");
             return new ScriptedInput(new List<ScriptEvent>());
         }
     }
