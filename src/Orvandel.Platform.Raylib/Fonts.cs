@@ -40,11 +40,10 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
     public Fonts()
     {
         // Latin-1 and the typographic marks the interface's texts use: dashes, quotes, bullet, ellipsis, arrows.
-        var codepoints = new List<int>();
-        for (int c = 32; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665 });
-        (regular, ownsRegular) = Load(RegularCandidates, codepoints.ToArray());
-        (bold, ownsBold) = Load(BoldCandidates, codepoints.ToArray());
+        int[] marks = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665];
+        int[] codepoints = [.. Enumerable.Range(32, 256 - 32), .. marks];
+        (regular, ownsRegular) = Load(RegularCandidates, codepoints);
+        (bold, ownsBold) = Load(BoldCandidates, codepoints);
         if (!ownsBold && ownsRegular) bold = regular;
         if (!ownsRegular) Log.Warning("No system font found; the interface uses the built-in font.");
     }

@@ -69,15 +69,7 @@ internal sealed class Stage : IDisposable
         PlayerController controller;
         using (World.Construct())
         {
-            var obj = new SceneObject("Player") { Tag = "Player" };
-            obj.Transform.Position = at;
-            obj.AddComponent<NavAgent>();
-            obj.AddComponent<Animator>();
-            var box = obj.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.5f, 1f, 0.5f);
-            box.Center = new Vector3(0f, 0.5f, 0f);
-            var body = new SceneObject("Body", obj.Transform);
-            var renderer = body.AddComponent<MeshRenderer>();
+            var obj = Character(new SceneObject("Player") { Tag = "Player" }, at, out var renderer);
             controller = obj.AddComponent<PlayerController>();
             controller.flagPrefab = FlagTemplate;
             controller.flagHeight = 1.5f;
@@ -98,15 +90,7 @@ internal sealed class Stage : IDisposable
         EnemyController enemy;
         using (World.Construct())
         {
-            var obj = new SceneObject(kind.ToString()) { Tag = "Enemy", Layer = Layers.Enemy };
-            obj.Transform.Position = at;
-            obj.AddComponent<NavAgent>();
-            obj.AddComponent<Animator>();
-            var box = obj.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.5f, 1f, 0.5f);
-            box.Center = new Vector3(0f, 0.5f, 0f);
-            var body = new SceneObject("Body", obj.Transform);
-            var renderer = body.AddComponent<MeshRenderer>();
+            var obj = Character(new SceneObject(kind.ToString()) { Tag = "Enemy", Layer = Layers.Enemy }, at, out var renderer);
             if (detector)
             {
                 var volume = new SceneObject("Player Detector", obj.Transform) { Layer = Layers.IgnoreRaycast };
@@ -131,6 +115,19 @@ internal sealed class Stage : IDisposable
             tune?.Invoke(enemy);
         }
         return enemy;
+    }
+
+    /// <summary>What every character stands on: an agent, an animator, a body box and a drawn "Body" child.</summary>
+    private static SceneObject Character(SceneObject obj, Vector3 at, out MeshRenderer renderer)
+    {
+        obj.Transform.Position = at;
+        obj.AddComponent<NavAgent>();
+        obj.AddComponent<Animator>();
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.5f, 1f, 0.5f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        renderer = new SceneObject("Body", obj.Transform).AddComponent<MeshRenderer>();
+        return obj;
     }
 
     private SceneObject BuildFlag()

@@ -22,10 +22,7 @@ internal sealed class CoreScene : IDisposable
         World = new World(seed);
         World.UseDataFolder(DataPath);
         // Singletons left behind by an earlier world on this thread must not be mistaken for this world's.
-        GameController.instance = null;
-        GridManager.instance = null;
-        LoadingScript.instance = null;
-        PlayerController.instance = null;
+        GameInstances.Forget();
     }
 
     public void Dispose()

@@ -21,9 +21,6 @@ internal sealed class GameFlowScene : IDisposable
     public GameFlowScene(int seed = 1, bool controllerFirst = false)
     {
         Core = new CoreScene(seed);
-        UIController.instance = null;
-        CameraController.instance = null;
-        InitializeAdsScript.instance = null;
         if (controllerFirst) Game = Core.AddGameController();
     }
 

@@ -15,17 +15,7 @@ public sealed class GameFlowTests : IDisposable
         Directory.CreateDirectory(dataPath);
         world = new World(7);
         world.UseDataFolder(dataPath);
-        GameController.instance = null;
-        GridManager.instance = null;
-        PlayerController.instance = null;
-        LoadingScript.instance = null;
-        UIController.instance = null;
-        CameraController.instance = null;
-        AudioController.instance = null;
-        AuthenticationScript.instance = null;
-        InitializeAdsScript.instance = null;
-        WaterScript.instance = null;
-        SunScript.instance = null;
+        GameInstances.Forget();
         sink = Log.AddSink((_, message) => { lock (log) log.Add(message); });
         GameScenes.Register(world);
         world.Scenes.LoadNow(GameScenes.FirstScene);

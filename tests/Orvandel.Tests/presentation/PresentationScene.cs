@@ -21,15 +21,7 @@ internal sealed class PresentationScene : IDisposable
     public PresentationScene(int seed = 1)
     {
         World = new World(seed);
-        GameController.instance = null;
-        LoadingScript.instance = null;
-        UIController.instance = null;
-        CameraController.instance = null;
-        AudioController.instance = null;
-        AuthenticationScript.instance = null;
-        InitializeAdsScript.instance = null;
-        WaterScript.instance = null;
-        SunScript.instance = null;
+        GameInstances.Forget();
         NetworkChecker.reachability = null;
         logSink = Log.AddSink((_, message) => { lock (LogLines) LogLines.Add(message); });
     }
