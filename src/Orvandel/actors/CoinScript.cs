@@ -40,7 +40,7 @@ public sealed class CoinScript : Component, IFixedUpdate, ITriggerReceiver
     protected override void Awake()
     {
         gameController = GameController.instance;
-        player = Alive.Exists(PlayerController.instance) ? PlayerController.instance!.Transform : null;
+        player = PlayerController.instance?.Transform;
         var collider = GetComponent<Collider>();
         if (collider is not null) collider.IsTrigger = true;
         coinObject = Transform.Find("ForestCoin")?.SceneObject;
@@ -136,9 +136,8 @@ public sealed class CoinScript : Component, IFixedUpdate, ITriggerReceiver
 
     public void OnTriggerEnter(Collider other)
     {
-        var game = Alive.Exists(gameController) ? gameController : gameController = GameController.instance;
-        if (game is null || game.gameStatus != GameController.GameStatus.playing || consumed) return;
-        if (other.Tag != "Player" || other.SceneObject.GetComponent<PlayerController>() is null) return;
+        if (!GameController.IsPlaying(ref gameController) || consumed) return;
+        if (other.Tag != SceneTags.Player || other.SceneObject.GetComponent<PlayerController>() is null) return;
         ConsumeCoin();
     }
 
@@ -150,11 +149,10 @@ public sealed class CoinScript : Component, IFixedUpdate, ITriggerReceiver
         if (autoDestroyCoroutine is not null) StopRoutine(autoDestroyCoroutine);
         if (isCoin)
         {
-            if (Alive.Exists(AudioController.instance)) AudioController.instance!.PlayCoinGet();
-            var game = Alive.Exists(gameController) ? gameController : GameController.instance;
-            game?.AddScore(1);
+            AudioController.instance?.PlayCoinGet();
+            GameController.Find(ref gameController)?.AddScore(1);
         }
-        else if (Alive.Exists(PlayerController.instance)) PlayerController.instance!.AddHp();
+        else PlayerController.instance?.AddHp();
         Destroy(SceneObject);
     }
 

@@ -25,7 +25,7 @@ public sealed partial class EnemyController
     private IEnumerator<Wait> GetHitEffectIE()
     {
         if (currentRenderer is not null && getHitMaterial is not null) currentRenderer.Material = getHitMaterial;
-        if (Alive.Exists(AudioController.instance)) AudioController.instance!.PlayGethit();
+        AudioController.instance?.PlayGethit();
         yield return Wait.Seconds(0.07f);
         if (currentRenderer is not null && defaultMaterial is not null) currentRenderer.Material = defaultMaterial;
     }

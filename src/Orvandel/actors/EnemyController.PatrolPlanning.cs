@@ -10,7 +10,7 @@ public sealed partial class EnemyController
     {
         pathCells = new List<Cell>();
         var grid = GridManager.instance;
-        if (Alive.Exists(grid) && grid!.GetCells() is { } cells)
+        if (grid is not null && grid.GetCells() is { } cells)
             PlanPath(cells, (int)grid.levelSize.X, (int)grid.levelSize.Y);
         StartRoutines();
     }

@@ -141,10 +141,7 @@ public sealed partial class EnemyController : Component, IUpdate
         animator.SetTrigger(value);
     }
 
-    /// <summary>The game controller, looked up again when the scene brought it to life after this enemy.</summary>
-    private GameController? Game => Alive.Exists(gameController) ? gameController : gameController = GameController.instance;
-
-    private bool Playing => Game is { } game && game.gameStatus == GameController.GameStatus.playing;
+    private bool Playing => GameController.IsPlaying(ref gameController);
 
     private float DistanceToPlayer => player is null ? float.PositiveInfinity : Vector3.Distance(Transform.Position, player.Position);
 }

@@ -59,7 +59,7 @@ public sealed partial class PlayerController
     private IEnumerator<Wait> FlashIE(Material? flash)
     {
         if (currentRenderer is not null && flash is not null) currentRenderer.Material = flash;
-        if (Alive.Exists(AudioController.instance)) AudioController.instance!.PlayGethit();
+        AudioController.instance?.PlayGethit();
         yield return Wait.Seconds(0.07f);
         if (currentRenderer is not null && defaultMaterial is not null) currentRenderer.Material = defaultMaterial;
     }
@@ -72,15 +72,15 @@ public sealed partial class PlayerController
         isDead = true;
         ChangeAnimation("die");
         dieCoroutine = StartRoutine(DieIE());
-        if (Alive.Exists(AudioController.instance)) AudioController.instance!.PlayEnd();
+        AudioController.instance?.PlayEnd();
     }
 
     /// <summary>Leaves the fallen character on screen for a moment, then hands the run's score to the leaderboard.</summary>
     private IEnumerator<Wait> DieIE()
     {
         yield return Wait.Seconds(3f);
-        int score = Game?.score ?? 0;
-        if (Alive.Exists(AuthenticationScript.instance)) AuthenticationScript.instance!.CheckHighScores(score, true, true);
+        int score = GameController.Find(ref gameController)?.score ?? 0;
+        if (AuthenticationScript.instance is { } online) online.CheckHighScores(score, true, true);
         else Log.Warning("No leaderboard to hand the score to.");
     }
 }

@@ -12,8 +12,8 @@ public sealed partial class PlayerController
     public void FixedUpdate()
     {
         if (!Playing || isDead) return;
-        if (Alive.Exists(UIController.instance) && UIController.instance!.UseUI) return;
-        if (!Alive.Exists(mainCamera)) mainCamera = Camera.Main;
+        if (UIController.instance is { UseUI: true }) return;
+        if (mainCamera is null || !mainCamera.IsAlive) mainCamera = Camera.Main;
         if (mainCamera is null) return;
 
         ray = mainCamera.ScreenPointToRay(Input.PointerPosition);

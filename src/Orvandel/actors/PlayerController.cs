@@ -10,7 +10,8 @@ namespace Orvandel;
 /// </summary>
 public sealed partial class PlayerController : Component, IFixedUpdate
 {
-    public static PlayerController? instance;
+    /// <summary>This world's PlayerController, or null when the running world has none.</summary>
+    public static PlayerController? instance => World.CurrentOrNull?.Singleton<PlayerController>();
 
     public NavAgent? agent;
     public Template<FlagScript>? flagPrefab;
@@ -43,7 +44,7 @@ public sealed partial class PlayerController : Component, IFixedUpdate
 
     protected override void Awake()
     {
-        instance = this;
+        SceneObject.World.SetSingleton(this);
         gameController = GameController.instance;
         agent = GetComponent<NavAgent>();
         if (agent is not null)
@@ -62,11 +63,6 @@ public sealed partial class PlayerController : Component, IFixedUpdate
         ResetHp();
         enemyLayerMask = Layers.GetMask("Enemy");
         floorLayerMask = Layers.GetMask("Floor");
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Puts the character on the start cell of a new level, alive again, facing its default way.</summary>
@@ -94,8 +90,5 @@ public sealed partial class PlayerController : Component, IFixedUpdate
         animator.SetTrigger(value);
     }
 
-    /// <summary>The game controller, looked up again when the scene brought it to life after the player.</summary>
-    private GameController? Game => Alive.Exists(gameController) ? gameController : gameController = GameController.instance;
-
-    private bool Playing => Game is { } game && game.gameStatus == GameController.GameStatus.playing;
+    private bool Playing => GameController.IsPlaying(ref gameController);
 }

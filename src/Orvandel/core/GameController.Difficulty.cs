@@ -15,7 +15,7 @@ public sealed partial class GameController
     private void CreateLevel()
     {
         int d = DrawLevel();
-        if (Alive.Exists(WaterScript.instance)) WaterScript.instance!.ChangeWater(d, groundX, groundY);
+        WaterScript.instance?.ChangeWater(d, groundX, groundY);
         GridManager.instance!.GenerateLevel(levelIndex, groundX, groundY, styleType, treeCount, waterCount, trapCount,
             archerCount, horsemanCount, knightCount, footmanCount);
     }

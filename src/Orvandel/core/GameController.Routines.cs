@@ -4,11 +4,11 @@ namespace Orvandel;
 
 public sealed partial class GameController
 {
-    private static readonly Func<bool> loadingExists = () => Alive.Exists(LoadingScript.instance);
-    private static readonly Func<bool> uiExists = () => Alive.Exists(UIController.instance);
-    private static readonly Func<bool> playerExists = () => Alive.Exists(PlayerController.instance);
-    private static readonly Func<bool> cameraExists = () => Alive.Exists(CameraController.instance);
-    private static readonly Func<bool> gridExists = () => Alive.Exists(GridManager.instance);
+    private static readonly Func<bool> loadingExists = () => LoadingScript.instance is not null;
+    private static readonly Func<bool> uiExists = () => UIController.instance is not null;
+    private static readonly Func<bool> playerExists = () => PlayerController.instance is not null;
+    private static readonly Func<bool> cameraExists = () => CameraController.instance is not null;
+    private static readonly Func<bool> gridExists = () => GridManager.instance is not null;
 
     private Func<bool>? firstTouchSeen;
     private Func<bool>? nextLevelAsked;
@@ -25,7 +25,7 @@ public sealed partial class GameController
         if (showAds && adsIndex >= 2)
         {
             adsIndex = 0;
-            if (Alive.Exists(InitializeAdsScript.instance)) InitializeAdsScript.instance!.ShowInterstitialAd();
+            InitializeAdsScript.instance?.ShowInterstitialAd();
         }
         else
         {

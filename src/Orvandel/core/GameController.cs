@@ -12,7 +12,8 @@ public sealed partial class GameController : Component
     /// <summary>Where the run stands: in the menus, in play, or between levels while the next one is built.</summary>
     public enum GameStatus { main = 0, playing = 1, waiting = 2 }
 
-    public static GameController? instance;
+    /// <summary>This world's GameController, or null when the running world has none.</summary>
+    public static GameController? instance => World.CurrentOrNull?.Singleton<GameController>();
 
     public GameStatus gameStatus;
     public int adsIndex;
@@ -37,7 +38,7 @@ public sealed partial class GameController : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneObject.World.SetSingleton(this);
         StartRoutine(BackIE(false, false, true));
     }
 
@@ -84,6 +85,19 @@ public sealed partial class GameController : Component
 
     public int GetScore() => score;
 
+    /// <summary>
+    /// The game controller a component keeps in <paramref name="kept"/>, looked up again in this world when it
+    /// is missing or gone (the scene may bring the controller to life after the component).
+    /// </summary>
+    public static GameController? Find(ref GameController? kept)
+    {
+        if (kept is null || !kept.IsAlive) kept = instance;
+        return kept;
+    }
+
+    /// <summary>Whether a run is in play: the goal, traps, characters and pickups act only then.</summary>
+    public static bool IsPlaying(ref GameController? kept) => Find(ref kept) is { gameStatus: GameStatus.playing };
+
     private void ResetScore()
     {
         score = 0;
@@ -92,6 +106,6 @@ public sealed partial class GameController : Component
 
     private void UpdateScore()
     {
-        if (Alive.Exists(UIController.instance)) UIController.instance!.ChangeCurrentScoreText(score);
+        UIController.instance?.ChangeCurrentScoreText(score);
     }
 }

@@ -10,7 +10,8 @@ namespace Orvandel;
 /// </summary>
 public sealed partial class GridManager : Component, IFixedUpdate
 {
-    public static GridManager? instance;
+    /// <summary>This world's GridManager, or null when the running world has none.</summary>
+    public static GridManager? instance => World.CurrentOrNull?.Singleton<GridManager>();
 
     public NavSurface? surface;
     /// <summary>One cell of the grid, with its grounds, content variants and goal marker.</summary>
@@ -39,7 +40,7 @@ public sealed partial class GridManager : Component, IFixedUpdate
 
     protected override void Awake()
     {
-        instance = this;
+        SceneObject.World.SetSingleton(this);
         surface = GetComponent<NavSurface>();
         playerController = PlayerController.instance;
     }

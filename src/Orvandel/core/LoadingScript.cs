@@ -8,18 +8,14 @@ namespace Orvandel;
 /// </summary>
 public sealed class LoadingScript : Component
 {
-    public static LoadingScript? instance;
+    /// <summary>This world's LoadingScript, or null when the running world has none.</summary>
+    public static LoadingScript? instance => World.CurrentOrNull?.Singleton<LoadingScript>();
 
     public SceneObject? loadingPanelObj;
 
     protected override void Awake()
     {
-        if (instance != this && Alive.Exists(instance))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!SceneObject.World.KeepFirstSingleton(this)) return;
         loadingPanelObj = Transform.Find("Loading Panel")?.SceneObject;
         loadingPanelObj?.SetActive(false);
         SceneObject.SurviveSceneLoad();

@@ -12,7 +12,8 @@ namespace Orvandel;
 /// </summary>
 public sealed partial class AuthenticationScript : Component, IUpdate
 {
-    public static AuthenticationScript? instance;
+    /// <summary>This world's AuthenticationScript, or null when the running world has none.</summary>
+    public static AuthenticationScript? instance => World.CurrentOrNull?.Singleton<AuthenticationScript>();
 
     public Button? facebookButton;
     public Button? facebookDisconnectButton;
@@ -49,7 +50,7 @@ public sealed partial class AuthenticationScript : Component, IUpdate
 
     protected override void Awake()
     {
-        instance = this;
+        SceneObject.World.SetSingleton(this);
         StartRoutine(AwakeIE());
     }
 

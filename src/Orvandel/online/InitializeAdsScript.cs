@@ -8,18 +8,14 @@ namespace Orvandel;
 /// </summary>
 public sealed class InitializeAdsScript : Component
 {
-    public static InitializeAdsScript? instance;
+    /// <summary>This world's InitializeAdsScript, or null when the running world has none.</summary>
+    public static InitializeAdsScript? instance => World.CurrentOrNull?.Singleton<InitializeAdsScript>();
 
     public RoutineHandle? showInterstitialAdCoroutine;
 
     protected override void Awake()
     {
-        if (instance != this && Alive.Exists(instance))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!SceneObject.World.KeepFirstSingleton(this)) return;
         SceneObject.SurviveSceneLoad();
     }
 

@@ -9,7 +9,8 @@ namespace Orvandel;
 /// </summary>
 public sealed partial class AudioController : Component
 {
-    public static AudioController? instance;
+    /// <summary>This world's AudioController, or null when the running world has none.</summary>
+    public static AudioController? instance => World.CurrentOrNull?.Singleton<AudioController>();
 
     public AudioClip[] defaultMusicClip = [];
     public float defaultMusicVolume = 1f;
@@ -35,12 +36,7 @@ public sealed partial class AudioController : Component
 
     protected override void Awake()
     {
-        if (instance != this && Alive.Exists(instance))
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!SceneObject.World.KeepFirstSingleton(this)) return;
         SceneObject.SurviveSceneLoad();
         StartRoutine(PlayDefaultMusicIE());
     }

@@ -10,7 +10,8 @@ namespace Orvandel;
 /// </summary>
 public sealed class CameraController : Component, IFixedUpdate
 {
-    public static CameraController? instance;
+    /// <summary>This world's CameraController, or null when the running world has none.</summary>
+    public static CameraController? instance => World.CurrentOrNull?.Singleton<CameraController>();
 
     public float speed = 10f;
     public Transform? target;
@@ -29,7 +30,7 @@ public sealed class CameraController : Component, IFixedUpdate
 
     protected override void Awake()
     {
-        instance = this;
+        SceneObject.World.SetSingleton(this);
         cam = GetComponentInChildren<Camera>(true);
         orthoSize = DefaultOrthoSize;
         cameraTransform = Transform.Find("Main Camera");

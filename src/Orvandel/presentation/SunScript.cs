@@ -9,7 +9,8 @@ namespace Orvandel;
 /// </summary>
 public sealed class SunScript : Component, IFixedUpdate
 {
-    public static SunScript? instance;
+    /// <summary>This world's SunScript, or null when the running world has none.</summary>
+    public static SunScript? instance => World.CurrentOrNull?.Singleton<SunScript>();
 
     public SceneObject? cloudsObject;
     public Transform? target;
@@ -19,7 +20,7 @@ public sealed class SunScript : Component, IFixedUpdate
 
     protected override void Awake()
     {
-        instance = this;
+        SceneObject.World.SetSingleton(this);
         cloudsObject = Transform.Find("Sun Controller/Clouds")?.SceneObject;
         target = SceneObject.FindWithTag("Player")?.Transform;
     }

@@ -22,7 +22,8 @@ namespace Orvandel;
 /// </summary>
 public sealed partial class UIController : Component
 {
-    public static UIController? instance;
+    /// <summary>This world's UIController, or null when the running world has none.</summary>
+    public static UIController? instance => World.CurrentOrNull?.Singleton<UIController>();
 
     public SceneObject mainPanelObj = null!;
     public SceneObject leaderboardPanelObj = null!;
@@ -55,7 +56,7 @@ public sealed partial class UIController : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneObject.World.SetSingleton(this);
 
         mainPanelObj = Child(Transform, "Main Panel");
         leaderboardPanelObj = Child(Transform, "Leaderboard Panel");

@@ -9,7 +9,8 @@ namespace Orvandel;
 /// </summary>
 public sealed class WaterScript : Component
 {
-    public static WaterScript? instance;
+    /// <summary>This world's WaterScript, or null when the running world has none.</summary>
+    public static WaterScript? instance => World.CurrentOrNull?.Singleton<WaterScript>();
 
     public WaterRenderer waterRenderer = null!;
     /// <summary>Water colour per style draw: cave, desert, forest, fort, ice, lava, plain.</summary>
@@ -23,7 +24,7 @@ public sealed class WaterScript : Component
 
     protected override void Awake()
     {
-        instance = this;
+        SceneObject.World.SetSingleton(this);
         waterRenderer = GetComponent<WaterRenderer>() ?? throw new InvalidOperationException("The water object has no water renderer.");
         // The colour changes per level, so the water keeps a material of its own.
         waterRenderer.Material = new Material(waterRenderer.Material);

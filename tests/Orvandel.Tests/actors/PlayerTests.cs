@@ -11,8 +11,7 @@ public class PlayerTests
     {
         using var stage = new Stage();
         var player = stage.Player!;
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        using var log = new WorldLog(stage.World);
         stage.Step();
 
         player.GetHit(5);
@@ -24,10 +23,10 @@ public class PlayerTests
         Assert.Equal("die", player.animator!.CurrentState);
 
         stage.Run(2.9f);
-        Assert.DoesNotContain(lines, l => l.Contains("leaderboard"));
+        Assert.DoesNotContain(log.Messages, l => l.Contains("leaderboard"));
         stage.Run(0.2f);
         // No leaderboard lives on this stage, so the hand-off says so instead of opening one.
-        Assert.Contains(lines, l => l.Contains("leaderboard"));
+        Assert.Contains(log.Messages, l => l.Contains("leaderboard"));
     }
 
     [Fact]
@@ -35,8 +34,7 @@ public class PlayerTests
     {
         using var stage = new Stage();
         var player = stage.Player!;
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        using var log = new WorldLog(stage.World);
         var start = new SceneObject("Start").AddComponent<Cell>();
         player.GetHit(1);
         stage.Run(1f);
@@ -45,7 +43,7 @@ public class PlayerTests
         player.InitPosition(start);
         stage.Run(2.5f);
 
-        Assert.DoesNotContain(lines, l => l.Contains("leaderboard"));
+        Assert.DoesNotContain(log.Messages, l => l.Contains("leaderboard"));
     }
 
     [Fact]
@@ -53,8 +51,7 @@ public class PlayerTests
     {
         using var stage = new Stage();
         var player = stage.Player!;
-        var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        using var log = new WorldLog(stage.World);
         var start = new SceneObject("Start").AddComponent<Cell>();
         player.GetHit(1);
         stage.Run(1f);
@@ -67,9 +64,9 @@ public class PlayerTests
 
         // The abandoned run's hand-off would have come now.
         stage.Run(1.1f);
-        Assert.DoesNotContain(lines, l => l.Contains("leaderboard"));
+        Assert.DoesNotContain(log.Messages, l => l.Contains("leaderboard"));
         stage.Run(2f);
-        Assert.Single(lines, l => l.Contains("leaderboard"));
+        Assert.Single(log.Messages, l => l.Contains("leaderboard"));
     }
 
     [Theory]

@@ -21,8 +21,6 @@ internal sealed class CoreScene : IDisposable
         Directory.CreateDirectory(DataPath);
         World = new World(seed);
         World.UseDataFolder(DataPath);
-        // Singletons left behind by an earlier world on this thread must not be mistaken for this world's.
-        GameInstances.Forget();
     }
 
     public void Dispose()

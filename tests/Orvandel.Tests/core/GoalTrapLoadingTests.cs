@@ -202,10 +202,11 @@ public class GoalTrapLoadingTests
         using (var earlier = new CoreScene()) old = Overlay();
 
         using var scene = new CoreScene();
-        LoadingScript.instance = old;
+        Assert.Null(LoadingScript.instance);
         var fresh = Overlay();
 
         Assert.Same(fresh, LoadingScript.instance);
+        Assert.NotSame(old, fresh);
         Assert.False(fresh.SceneObject.IsDestroyPending);
     }
 }

@@ -150,9 +150,9 @@ public class ButtonTests
         using var scene = new PresentationScene().WithInterface(online: true);
         scene.WithCamera();
         var audio = scene.WithAudio();
-        NetworkChecker.reachability = () => network;
+        World.Current.Reachability = () => network;
         scene.RunSeconds(1);
-        NetworkChecker.reachability = () => reachable;
+        World.Current.Reachability = () => reachable;
         var online = AuthenticationScript.instance!;
         online.currentScore = 42;
 
@@ -210,11 +210,11 @@ public class ButtonTests
         using var scene = new PresentationScene().WithInterface(online: true);
         scene.WithCamera();
         var audio = scene.WithAudio();
-        NetworkChecker.reachability = () => network;
+        World.Current.Reachability = () => network;
         scene.RunSeconds(1);
         var online = AuthenticationScript.instance!;
         Assert.Equal(network, online.useNetwork);
-        NetworkChecker.reachability = () => reachable;
+        World.Current.Reachability = () => reachable;
         if (signedIn) online.user = new SignedInUser("u1", "Ana", "https://photos.example/ana.png");
         var share = scene.Find("Leaderboard Panel/Share Button");
         bool[] before = Panels(scene);

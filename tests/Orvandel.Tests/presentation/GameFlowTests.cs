@@ -7,16 +7,14 @@ public sealed class GameFlowTests : IDisposable
 {
     private readonly string dataPath = Path.Combine(Path.GetTempPath(), "orvandel-pres-" + Guid.NewGuid().ToString("N"));
     private readonly World world;
-    private readonly List<string> log = new();
-    private readonly IDisposable sink;
+    private readonly WorldLog sink;
 
     public GameFlowTests()
     {
         Directory.CreateDirectory(dataPath);
         world = new World(7);
         world.UseDataFolder(dataPath);
-        GameInstances.Forget();
-        sink = Log.AddSink((_, message) => { lock (log) log.Add(message); });
+        sink = new WorldLog(world);
         GameScenes.Register(world);
         world.Scenes.LoadNow(GameScenes.FirstScene);
     }
@@ -115,7 +113,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal("you", Ui.usernameText[6].Text);
         Assert.Equal("3pts", Ui.scoreText[6].Text);
         Assert.Equal("Ferrun", Ui.usernameText[5].Text);
-        lock (log) Assert.Contains(log, l => l.Contains("On get score error!"));
+        Assert.Contains(sink.Messages, l => l.Contains("On get score error!"));
 
         Click(Ui.leaderboardPanelObj, "Restart Button");
         Assert.Equal(GameController.GameStatus.main, Game.gameStatus);

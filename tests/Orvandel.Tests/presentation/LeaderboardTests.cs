@@ -162,7 +162,7 @@ public class LeaderboardPagingTests
         var scene = new PresentationScene().WithInterface(online: true);
         scene.WithCamera();
         scene.WithAudio();
-        NetworkChecker.reachability = () => true;
+        World.Current.Reachability = () => true;
         scene.RunSeconds(1);
         var online = AuthenticationScript.instance!;
         Assert.True(online.useNetwork);
@@ -216,7 +216,7 @@ public class LeaderboardPagingTests
     {
         using var scene = new PresentationScene().WithInterface(online: true);
         scene.WithCamera();
-        NetworkChecker.reachability = () => reachable;
+        World.Current.Reachability = () => reachable;
         scene.RunSeconds(1);
         var online = AuthenticationScript.instance!;
         online.timeProvider = new FixedClock(new DateTimeOffset(2021, 3, 6, 20, 0, 0, TimeSpan.Zero), zoneHours: 10);

@@ -15,23 +15,22 @@ internal sealed class PresentationScene : IDisposable
     public readonly World World;
     public SceneObject UiRoot = null!;
     public LoadingScript Loading = null!;
-    public readonly List<string> LogLines = new();
-    private readonly IDisposable logSink;
+    private readonly WorldLog logSink;
 
     public PresentationScene(int seed = 1)
     {
         World = new World(seed);
-        GameInstances.Forget();
-        NetworkChecker.reachability = null;
-        logSink = Log.AddSink((_, message) => { lock (LogLines) LogLines.Add(message); });
+        logSink = new WorldLog(World);
     }
 
     public void Dispose()
     {
-        NetworkChecker.reachability = null;
         logSink.Dispose();
         World.Dispose();
     }
+
+    /// <summary>The lines this world has logged so far.</summary>
+    public List<string> LogLines => logSink.Messages;
 
     public UIController Ui => UIController.instance!;
     public SceneObject LoadingPanel => Loading.loadingPanelObj!;
@@ -149,7 +148,7 @@ internal sealed class PresentationScene : IDisposable
 
     public bool Logged(string line)
     {
-        lock (LogLines) return LogLines.Any(l => l.Contains(line, StringComparison.Ordinal));
+        return LogLines.Any(l => l.Contains(line, StringComparison.Ordinal));
     }
 
     private static SceneObject Panel(SceneObject parent, string name) => new(name, parent.Transform);

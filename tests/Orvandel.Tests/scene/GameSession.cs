@@ -8,8 +8,7 @@ namespace Orvandel.Tests.Scene;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private readonly IDisposable sink;
-    private readonly List<string> problems = new();
+    private readonly WorldLog log;
     private readonly string dataPath;
 
     public World World { get; }
@@ -19,11 +18,8 @@ internal sealed class GameSession : IDisposable
     {
         dataPath = Path.Combine(Path.GetTempPath(), "orvandel-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataPath);
-        sink = Log.AddSink((level, message) =>
-        {
-            if (level != LogLevel.Info) lock (problems) problems.Add($"{level}: {message}");
-        });
         World = new World(seed);
+        log = new WorldLog(World);
         World.UseDataFolder(dataPath);
         GameScenes.Register(World);
         if (bot)
@@ -37,7 +33,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>The errors logged so far.</summary>
     public List<string> Errors
     {
-        get { lock (problems) return problems.Where(p => p.StartsWith("Error", StringComparison.Ordinal)).ToList(); }
+        get { return log.Problems.Where(p => p.StartsWith("Error", StringComparison.Ordinal)).ToList(); }
     }
 
     public void Run(double seconds) => World.Run(seconds);
@@ -69,7 +65,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        sink.Dispose();
+        log.Dispose();
         try { Directory.Delete(dataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
