@@ -1,6 +1,9 @@
 namespace Orvandel.Platform;
 
-/// <summary>The 32 object layers: numbers, names and masks.</summary>
+/// <summary>
+/// The 32 object layers: the engine's built-in numbers and names, and masks. Layers 8 to 31 are the game's to
+/// name; the game keeps its own table of them.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -8,8 +11,9 @@ public static class Layers
     public const int IgnoreRaycast = 2;
     public const int Water = 4;
     public const int UI = 5;
-    public const int Enemy = 8;
-    public const int Floor = 9;
+
+    /// <summary>The first layer the game may name for itself.</summary>
+    public const int FirstUserLayer = 8;
 
     /// <summary>The mask with every layer.</summary>
     public const int Everything = ~0;
@@ -23,11 +27,9 @@ public static class Layers
         names[IgnoreRaycast] = "Ignore Raycast";
         names[Water] = "Water";
         names[UI] = "UI";
-        names[Enemy] = "Enemy";
-        names[Floor] = "Floor";
     }
 
-    /// <summary>The number of the layer with this name, or −1 when no layer has it.</summary>
+    /// <summary>The number of the built-in layer with this name, or −1 when no built-in layer has it.</summary>
     public static int NameToLayer(string name)
     {
         for (int i = 0; i < names.Length; i++)
@@ -35,17 +37,23 @@ public static class Layers
         return -1;
     }
 
-    /// <summary>The name of a layer, or the empty string for an unnamed one.</summary>
+    /// <summary>The name of a built-in layer, or the empty string for any other.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
 
-    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
+    /// <summary>The mask of one layer number; a number outside 0 to 31 is refused.</summary>
+    public static int MaskOf(int layer) => layer is >= 0 and < 32
+        ? 1 << layer
+        : throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are numbered 0 to 31.");
+
+    /// <summary>The mask of the named built-in layers; a name no layer has is refused.</summary>
     public static int GetMask(params string[] layerNames)
     {
         int mask = 0;
         foreach (var n in layerNames)
         {
             int layer = NameToLayer(n);
-            if (layer >= 0) mask |= 1 << layer;
+            if (layer < 0) throw new ArgumentException($"No layer is named \"{n}\".", nameof(layerNames));
+            mask |= 1 << layer;
         }
         return mask;
     }

@@ -62,7 +62,7 @@ public sealed class ArcherArrowScript : Component, IUpdate, ITriggerReceiver
             StickIn(other.Transform);
             player.GetHit(damage);
         }
-        if (other.Tag == "Fake Ground") StickIn(other.Transform);
+        if (other.Tag == SceneTags.FakeGround) StickIn(other.Transform);
     }
 
     private void StickIn(Transform into)

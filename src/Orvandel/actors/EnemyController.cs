@@ -85,7 +85,7 @@ public sealed partial class EnemyController : Component, IUpdate
             flagScript.InitFlag(Transform, flagHeight, false);
             flagScript.UpdateFlag(hp, maxHp);
         }
-        var playerObject = SceneObject.FindWithTag("Player");
+        var playerObject = SceneObject.FindWithTag(SceneTags.Player);
         player = playerObject?.Transform;
         playerController = playerObject?.GetComponent<PlayerController>();
         gameController = GameController.instance;

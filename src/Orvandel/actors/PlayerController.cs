@@ -61,8 +61,8 @@ public sealed partial class PlayerController : Component, IFixedUpdate
             flagScript.InitFlag(Transform, flagHeight, true);
         }
         ResetHp();
-        enemyLayerMask = Layers.GetMask("Enemy");
-        floorLayerMask = Layers.GetMask("Floor");
+        enemyLayerMask = GameLayers.EnemyMask;
+        floorLayerMask = GameLayers.FloorMask;
     }
 
     /// <summary>Puts the character on the start cell of a new level, alive again, facing its default way.</summary>

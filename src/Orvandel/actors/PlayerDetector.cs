@@ -18,7 +18,7 @@ public sealed class PlayerDetector : Component, ITriggerReceiver
 
     public void OnTriggerStay(Collider other)
     {
-        if (other.Tag != "Player" || playerController is not null || enemyController is null) return;
+        if (other.Tag != SceneTags.Player || playerController is not null || enemyController is null) return;
         var player = other.SceneObject.GetComponent<PlayerController>();
         if (player is null || player.isDead) return;
         if (enemyController.moveState != EnemyController.MoveState.attack || !enemyController.canDealDamage) return;

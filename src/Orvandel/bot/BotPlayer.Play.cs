@@ -5,8 +5,8 @@ namespace Orvandel;
 
 public sealed partial class BotPlayer
 {
-    private static readonly int enemyMask = Layers.GetMask("Enemy");
-    private static readonly int floorMask = Layers.GetMask("Floor");
+    private static readonly int enemyMask = GameLayers.EnemyMask;
+    private static readonly int floorMask = GameLayers.FloorMask;
 
     /// <summary>Strikes the nearest enemy that came close, once the bot has had time to react; returns whether it tapped.</summary>
     private bool Defend(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, float now)

@@ -20,7 +20,7 @@ public sealed class GoalScript : Component, ITriggerReceiver
         if (gameController is null) return;
         if (gameController.gameStatus != GameController.GameStatus.playing) return;
         if (used) return;
-        if (other.Tag != "Player") return;
+        if (other.Tag != SceneTags.Player) return;
         if (other.SceneObject.GetComponent<PlayerController>() is null) return;
         used = true;
         gameController.startNextLevel = true;

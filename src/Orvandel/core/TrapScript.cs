@@ -27,12 +27,12 @@ public sealed class TrapScript : Component, ITriggerReceiver
         float now = Clock.Time;
         if (trapTime > now) return;
 
-        if (other.Tag == "Player" && other.SceneObject.GetComponent<PlayerController>() is { } player)
+        if (other.Tag == SceneTags.Player && other.SceneObject.GetComponent<PlayerController>() is { } player)
         {
             player.GetHit(PlayerDamage);
             trapTime = now + RestSeconds;
         }
-        if (other.Tag == "Enemy" && other.SceneObject.GetComponent<EnemyController>() is { } enemy)
+        if (other.Tag == SceneTags.Enemy && other.SceneObject.GetComponent<EnemyController>() is { } enemy)
         {
             enemy.GetHit();
             trapTime = now + RestSeconds;

@@ -34,7 +34,7 @@ public sealed class CameraController : Component, IFixedUpdate
         cam = GetComponentInChildren<Camera>(true);
         orthoSize = DefaultOrthoSize;
         cameraTransform = Transform.Find("Main Camera");
-        target = SceneObject.FindWithTag("Player")?.Transform;
+        target = SceneObject.FindWithTag(SceneTags.Player)?.Transform;
     }
 
     public void FixedUpdate()
@@ -87,12 +87,7 @@ public sealed class CameraController : Component, IFixedUpdate
     {
         yield return Wait.Seconds(time);
         if (cam is null) yield break;
-        cam.CullingMask = 0;
-        ShowLayer("Default");
-        ShowLayer("TransparentFX");
-        ShowLayer("Ignore Raycast");
-        ShowLayer("Water");
-        ShowLayer("UI");
+        cam.CullingMask = GameLayers.EverythingMask;
     }
 
     /// <summary>After <paramref name="time"/> seconds of game time the camera draws only the interface layers.</summary>
@@ -100,10 +95,6 @@ public sealed class CameraController : Component, IFixedUpdate
     {
         yield return Wait.Seconds(time);
         if (cam is null) yield break;
-        cam.CullingMask = 0;
-        ShowLayer("UI");
-        ShowLayer("Ignore Raycast");
+        cam.CullingMask = GameLayers.UIOnlyMask;
     }
-
-    private void ShowLayer(string layerName) => cam!.CullingMask |= 1 << (Layers.NameToLayer(layerName) & 31);
 }

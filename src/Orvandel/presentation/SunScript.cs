@@ -22,7 +22,7 @@ public sealed class SunScript : Component, IFixedUpdate
     {
         SceneObject.World.SetSingleton(this);
         cloudsObject = Transform.Find("Sun Controller/Clouds")?.SceneObject;
-        target = SceneObject.FindWithTag("Player")?.Transform;
+        target = SceneObject.FindWithTag(SceneTags.Player)?.Transform;
     }
 
     public void FixedUpdate()

@@ -89,7 +89,7 @@ internal static class CellTemplate
         for (int i = 0; i < waterMeshes.Length; i++)
         {
             var w = Model("Water " + (char)('A' + i), waters.Transform, waterMeshes[i], water);
-            w.Layer = Layers.Water;
+            w.Layer = GameLayers.Water;
             // Without colliders the modifier cuts the whole cell out of the walking surface.
             w.AddComponent<NavModifier>();
         }
@@ -98,7 +98,7 @@ internal static class CellTemplate
     /// <summary>The solid top of a cell: the pointer's floor ray lands on it and the walking surface is built from it.</summary>
     private static void AddFloor(Transform parent)
     {
-        var floor = new SceneObject("Floor", parent) { Layer = Layers.Floor };
+        var floor = new SceneObject("Floor", parent) { Layer = GameLayers.Floor };
         var box = floor.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, -GroundModels.SlabDepth / 2f, 0f);
         box.Size = new Vector3(1f, GroundModels.SlabDepth, 1f);

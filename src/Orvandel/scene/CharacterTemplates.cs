@@ -43,7 +43,7 @@ internal static class CharacterTemplates
         string name = look.Name;
         return new Template(name, () =>
         {
-            var root = new SceneObject(name) { Tag = SceneTags.Enemy, Layer = Layers.Enemy };
+            var root = new SceneObject(name) { Tag = SceneTags.Enemy, Layer = GameLayers.Enemy };
             var collider = root.AddComponent<BoxCollider>();
             collider.Center = new Vector3(0f, 0.45f * tuning.ModelScale, 0f);
             collider.Size = tuning.Type == EnemyController.EnemyType.horseman
@@ -84,7 +84,7 @@ internal static class CharacterTemplates
             }
             else
             {
-                var detector = new SceneObject("Detector", root.Transform) { Tag = SceneTags.Enemy, Layer = Layers.IgnoreRaycast };
+                var detector = new SceneObject("Detector", root.Transform) { Tag = SceneTags.Enemy, Layer = GameLayers.IgnoreRaycast };
                 var volume = detector.AddComponent<BoxCollider>();
                 volume.Center = tuning.DetectorCenter;
                 volume.Size = tuning.DetectorSize;

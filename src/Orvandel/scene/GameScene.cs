@@ -32,7 +32,7 @@ public static class GameScene
 
         var gridObj = new SceneObject("Grid Manager");
         var surface = gridObj.AddComponent<NavSurface>();
-        surface.IncludeLayers = Layers.GetMask("Floor");
+        surface.IncludeLayers = GameLayers.FloorMask;
         surface.SampleSpacing = 0.5f;
         var grid = gridObj.AddComponent<GridManager>();
         grid.cellPrefab = CellTemplate.Create();
@@ -78,7 +78,7 @@ public static class GameScene
         camera.SizeOnLongSide = true;
         camera.ClearColor = new Color(0.42f, 0.62f, 0.82f);
         // Until the start-up shows the menu the camera draws only the interface.
-        camera.CullingMask = Layers.GetMask("UI", "Ignore Raycast");
+        camera.CullingMask = GameLayers.UIOnlyMask;
         rig.AddComponent<CameraController>();
         return rig;
     }
@@ -111,7 +111,7 @@ public static class GameScene
     /// <summary>The lake around and under the level, coloured for each ground style.</summary>
     private static void BuildWater()
     {
-        var obj = new SceneObject("Water") { Layer = Layers.Water };
+        var obj = new SceneObject("Water") { Layer = GameLayers.Water };
         obj.Transform.Position = new Vector3(0f, -0.4f, 0f);
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Material = new Material("Water", StylePalette.Colors[0].Water);
@@ -127,7 +127,7 @@ public static class GameScene
     /// </summary>
     internal static SceneObject BuildFakeFloor()
     {
-        var floor = new SceneObject("Fake Floor") { Tag = SceneTags.FakeGround, Layer = Layers.Floor };
+        var floor = new SceneObject("Fake Floor") { Tag = SceneTags.FakeGround, Layer = GameLayers.Floor };
         floor.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
         var box = floor.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, -0.52f, 0f);

@@ -25,7 +25,7 @@ internal static class MenuCanvas
     /// <summary>Makes the canvas; the interface controller and the sign-in component are added last, once every path exists.</summary>
     public static SceneObject Build()
     {
-        var canvasObj = new SceneObject("Canvas") { Layer = Layers.UI };
+        var canvasObj = new SceneObject("Canvas") { Layer = GameLayers.UI };
         canvasObj.AddComponent<Canvas>().SortOrder = 0;
         var root = canvasObj.Transform;
         BuildMain(root);
@@ -41,7 +41,7 @@ internal static class MenuCanvas
 
     public static SceneObject BuildLoading()
     {
-        var root = new SceneObject("Loading") { Layer = Layers.UI };
+        var root = new SceneObject("Loading") { Layer = GameLayers.UI };
         root.AddComponent<Canvas>().SortOrder = 100;
         var panel = Fill("Loading Panel", root.Transform);
         Paint(panel, new Color(0.06f, 0.07f, 0.12f), catchesPointer: true);

@@ -13,7 +13,7 @@ internal static class UiBuilder
     /// <summary>An object with a rectangle anchored at one point of its parent.</summary>
     public static SceneObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var obj = new SceneObject(name, parent) { Layer = Layers.UI };
+        var obj = new SceneObject(name, parent) { Layer = GameLayers.UI };
         var rect = obj.AddComponent<RectTransform>();
         rect.SetAnchors(anchor);
         rect.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
@@ -25,7 +25,7 @@ internal static class UiBuilder
     /// <summary>An object whose rectangle covers its whole parent.</summary>
     public static SceneObject Fill(string name, Transform parent)
     {
-        var obj = new SceneObject(name, parent) { Layer = Layers.UI };
+        var obj = new SceneObject(name, parent) { Layer = GameLayers.UI };
         obj.AddComponent<RectTransform>().Stretch();
         return obj;
     }

@@ -20,21 +20,21 @@ public class PhysicsTests
     public void RayCastFindsTheNearestHitInTheMask()
     {
         using var world = new World();
-        Box("near floor", new Vector3(0, 0, 3), Layers.Floor);
-        Box("enemy", new Vector3(0, 0, 5), Layers.Enemy);
-        Box("far floor", new Vector3(0, 0, 8), Layers.Floor);
+        Box("near floor", new Vector3(0, 0, 3), TestLayers.Floor);
+        Box("enemy", new Vector3(0, 0, 5), TestLayers.Enemy);
+        Box("far floor", new Vector3(0, 0, 8), TestLayers.Floor);
         var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
 
-        Assert.True(Physics.Raycast(ray, out var hit, 100f, Layers.GetMask("Enemy")));
+        Assert.True(Physics.Raycast(ray, out var hit, 100f, (1 << TestLayers.Enemy)));
         Assert.Equal("enemy", hit.SceneObject.Name);
         Assert.Equal(4.5f, hit.Distance, 3);
         LifecycleTests.AssertClose(new Vector3(0, 0, 4.5f), hit.Point);
 
-        Assert.True(Physics.Raycast(ray, out hit, 100f, Layers.GetMask("Floor")));
+        Assert.True(Physics.Raycast(ray, out hit, 100f, (1 << TestLayers.Floor)));
         Assert.Equal("near floor", hit.SceneObject.Name);
 
-        Assert.False(Physics.Raycast(ray, out _, 2f, Layers.GetMask("Floor")));
-        Assert.False(Physics.Raycast(ray, out _, 100f, Layers.GetMask("Water")));
+        Assert.False(Physics.Raycast(ray, out _, 2f, (1 << TestLayers.Floor)));
+        Assert.False(Physics.Raycast(ray, out _, 100f, (1 << Layers.Water)));
     }
 
     [Fact]
@@ -178,12 +178,12 @@ public class PhysicsTests
     [InlineData("Ignore Raycast", 2)]
     [InlineData("Water", 4)]
     [InlineData("UI", 5)]
-    [InlineData("Enemy", 8)]
-    [InlineData("Floor", 9)]
     [InlineData("Nope", -1)]
-    public void LayersByName(string name, int number)
+    [InlineData("Enemy", -1)]   // the game's own layers are the game's to name
+    public void BuiltInLayersByName(string name, int number)
     {
         Assert.Equal(number, Layers.NameToLayer(name));
-        Assert.Equal(number < 0 ? 0 : 1 << number, Layers.GetMask(name));
+        if (number < 0) Assert.Throws<ArgumentException>(() => Layers.GetMask(name));
+        else Assert.Equal(1 << number, Layers.GetMask(name));
     }
 }

@@ -23,7 +23,7 @@ internal sealed class NavLevel : IDisposable
         World = new World();
         Root = new SceneObject("Grid");
         Surface = Root.AddComponent<NavSurface>();
-        Surface.IncludeLayers = 1 << Layers.Floor;
+        Surface.IncludeLayers = 1 << TestLayers.Floor;
         for (int z = 0; z < rows.Length; z++)
             for (int x = 0; x < rows[z].Length; x++)
                 if (rows[z][x] != ' ') cells[(x, z)] = MakeCell(x, z, rows[z][x]);
@@ -33,7 +33,7 @@ internal sealed class NavLevel : IDisposable
     {
         var cell = new SceneObject($"Cell {x}-{z}", Root.Transform);
         cell.Transform.LocalPosition = new Vector3(x, 0, z);
-        var ground = new SceneObject("Ground", cell.Transform) { Layer = Layers.Floor };
+        var ground = new SceneObject("Ground", cell.Transform) { Layer = TestLayers.Floor };
         var box = ground.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, -0.1f, 0);
         box.Size = new Vector3(1, 0.2f, 1);

@@ -104,7 +104,7 @@ public class NavSurfaceTests
     public void The_highest_ground_sets_the_height()
     {
         using var level = new NavLevel("..");
-        var step = new SceneObject("Step", level.Cell(1, 0).Transform) { Layer = Layers.Floor };
+        var step = new SceneObject("Step", level.Cell(1, 0).Transform) { Layer = TestLayers.Floor };
         step.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
         step.AddComponent<BoxCollider>().Size = new Vector3(1, 0.3f, 1);
 

@@ -55,8 +55,8 @@ public class RenderWorldTests
 
         a.Enabled = true;
         parent.SetActive(true);
-        c.SceneObject.Layer = Layers.Enemy;
-        camera.CullingMask = ~(1 << Layers.Enemy);
+        c.SceneObject.Layer = TestLayers.Enemy;
+        camera.CullingMask = ~(1 << TestLayers.Enemy);
         Assert.Equal(new HashSet<string> { red, green }, DrawnMaterials(world));
 
         camera.CullingMask = Layers.Everything;

@@ -46,7 +46,7 @@ internal sealed class Stage : IDisposable
 
         var groundRoot = new SceneObject("Ground");
         Surface = groundRoot.AddComponent<NavSurface>();
-        var floor = new SceneObject("Floor", groundRoot.Transform) { Layer = Layers.Floor };
+        var floor = new SceneObject("Floor", groundRoot.Transform) { Layer = GameLayers.Floor };
         var box = floor.AddComponent<BoxCollider>();
         box.Size = new Vector3(width, 1f, depth);
         box.Center = new Vector3(width / 2f, -0.5f, depth / 2f);
@@ -90,7 +90,7 @@ internal sealed class Stage : IDisposable
         EnemyController enemy;
         using (World.Construct())
         {
-            var obj = Character(new SceneObject(kind.ToString()) { Tag = "Enemy", Layer = Layers.Enemy }, at, out var renderer);
+            var obj = Character(new SceneObject(kind.ToString()) { Tag = "Enemy", Layer = GameLayers.Enemy }, at, out var renderer);
             if (detector)
             {
                 var volume = new SceneObject("Player Detector", obj.Transform) { Layer = Layers.IgnoreRaycast };

@@ -53,7 +53,7 @@ internal sealed class CoreScene : IDisposable
             var models = new SceneObject("Models", style.Transform);
             for (int v = 0; v < 3; v++)
             {
-                var model = new SceneObject("Model " + v, models.Transform) { Layer = Layers.Floor };
+                var model = new SceneObject("Model " + v, models.Transform) { Layer = GameLayers.Floor };
                 var box = model.AddComponent<BoxCollider>();
                 box.Center = new Vector3(0f, -0.1f, 0f);
                 box.Size = new Vector3(1f, 0.2f, 1f);
@@ -86,7 +86,7 @@ internal sealed class CoreScene : IDisposable
     /// <summary>A bare enemy of one kind: controller, agent and a collider on the enemy layer.</summary>
     public static Template EnemyTemplate(EnemyController.EnemyType type) => new(type.ToString(), () =>
     {
-        var root = new SceneObject(type.ToString()) { Tag = "Enemy", Layer = Layers.Enemy };
+        var root = new SceneObject(type.ToString()) { Tag = "Enemy", Layer = GameLayers.Enemy };
         root.AddComponent<NavAgent>().Enabled = false;
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.5f, 0f);
@@ -113,7 +113,7 @@ internal sealed class CoreScene : IDisposable
     public GridManager AddGridManager(Cell.StyleType? bareStyle = null)
     {
         var obj = new SceneObject("GridManager");
-        obj.AddComponent<NavSurface>().IncludeLayers = 1 << Layers.Floor;
+        obj.AddComponent<NavSurface>().IncludeLayers = 1 << GameLayers.Floor;
         var floor = new SceneObject("Fake Floor") { Tag = "Fake Ground" };
         var grid = new GridManager
         {

@@ -139,9 +139,9 @@ public class CameraControllerTests
     {
         using var scene = new PresentationScene();
         var rig = scene.WithCamera();
-        rig.cam!.CullingMask = 1 << Layers.Enemy;
+        rig.cam!.CullingMask = 1 << GameLayers.Enemy;
         rig.StartRoutine(everything ? rig.ChangeCullingMaskEverythingIE(0) : rig.ChangeCullingMaskUIOnlyIE(0));
-        Assert.Equal(1 << Layers.Enemy, rig.cam.CullingMask);
+        Assert.Equal(1 << GameLayers.Enemy, rig.cam.CullingMask);
         scene.Frames();
         Assert.Equal(mask, rig.cam.CullingMask);
     }

@@ -30,8 +30,8 @@ public sealed class GameFlowTests : IDisposable
     private static GameController Game => GameController.instance!;
     private static bool Overlay => LoadingScript.instance!.loadingPanelObj!.ActiveSelf;
     private static int Mask => CameraController.instance!.cam!.CullingMask;
-    private static readonly int Everything = Layers.GetMask("Default", "TransparentFX", "Ignore Raycast", "Water", "UI");
-    private static readonly int InterfaceOnly = Layers.GetMask("UI", "Ignore Raycast");
+    private static readonly int Everything = GameLayers.Mask("Default", "TransparentFX", "Ignore Raycast", "Water", "UI");
+    private static readonly int InterfaceOnly = GameLayers.Mask("UI", "Ignore Raycast");
 
     private static void Click(SceneObject panel, string path) => panel.Transform.Find(path)!.SceneObject.GetComponent<Button>()!.OnClick.Invoke();
 

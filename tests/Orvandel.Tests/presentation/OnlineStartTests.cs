@@ -26,7 +26,7 @@ public class OnlineStartTests
         Assert.False(scene.OverlayShown);
         Assert.True(scene.Shown("Main Panel"));
         Assert.True(scene.Shown("Authentication/Authentication Panel"));
-        Assert.Equal(Layers.GetMask("Default", "TransparentFX", "Ignore Raycast", "Water", "UI"), rig.cam!.CullingMask);
+        Assert.Equal(GameLayers.Mask("Default", "TransparentFX", "Ignore Raycast", "Water", "UI"), rig.cam!.CullingMask);
         // Signed out: the sign-in button is offered, the disconnect button is not.
         Assert.True(scene.Shown("Authentication/Authentication Panel/Facebook Button"));
         Assert.False(scene.Shown("Authentication/Authentication Panel/Facebook Disconnect Button"));

@@ -67,7 +67,7 @@ public class CellTemplateTests
         using var world = new World(5);
         var surfaceObj = new SceneObject("Surface");
         var surface = surfaceObj.AddComponent<NavSurface>();
-        surface.IncludeLayers = Layers.GetMask("Floor");
+        surface.IncludeLayers = GameLayers.Mask("Floor");
         var template = CellTemplate.Create();
         // A ring of plain neighbours gives the surface an extent around the cell under test.
         Cell? centre = null;
@@ -101,7 +101,7 @@ public class CellTemplateTests
         cell.ChangeContent(content);
         var down = new Ray(new Vector3(0.1f, 5f, 0.1f), -Vector3.UnitY);
 
-        bool hit = Physics.Raycast(down, out var result, 100f, Layers.GetMask("Floor"));
+        bool hit = Physics.Raycast(down, out var result, 100f, GameLayers.Mask("Floor"));
 
         Assert.Equal(hitsCell, hit);
         if (hit) Assert.InRange(result.Point.Y, -0.01f, 0.01f);

@@ -55,9 +55,9 @@ public class EnemyTemplateTests
         var ahead = new Ray(new Vector3(0f, 5f, 0.45f), -Vector3.UnitY);
         var onTop = new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY);
 
-        Assert.True(Physics.Raycast(onTop, out var hit, 100f, Layers.GetMask("Enemy")));
+        Assert.True(Physics.Raycast(onTop, out var hit, 100f, GameLayers.Mask("Enemy")));
         Assert.Same(enemy, hit.SceneObject.GetComponent<EnemyController>());
-        if (Physics.Raycast(ahead, out var front, 100f, Layers.GetMask("Enemy")))
+        if (Physics.Raycast(ahead, out var front, 100f, GameLayers.Mask("Enemy")))
             Assert.Same(enemy, front.SceneObject.GetComponent<EnemyController>());
     }
 

@@ -29,7 +29,7 @@ public class GameSceneTests
     {
         using var session = new GameSession(6);
         session.RunToMenu();
-        int drawn = Layers.GetMask("Default", "TransparentFX", "Ignore Raycast", "Water", "UI");
+        int drawn = GameLayers.Mask("Default", "TransparentFX", "Ignore Raycast", "Water", "UI");
 
         var hidden = session.AllObjects()
             .Where(o => o.GetComponent<Renderer>() is not null && !Layers.InMask(o.Layer, drawn))
@@ -69,7 +69,7 @@ public class GameSceneTests
         using var world = new World(1);
         var floor = GameScene.BuildFakeFloor();
         floor.Transform.LocalScale = new Vector3(2 * x, 1, 2 * z);
-        int mask = Layers.GetMask("Floor");
+        int mask = GameLayers.Mask("Floor");
 
         for (int i = 0; i < x; i++)
             for (int j = 0; j < z; j++)

@@ -25,7 +25,7 @@ public class GeneratedLevelSurfaceTests
         session.Run(2.2);
 
         var surface = grid.surface!;
-        int floor = Layers.GetMask("Floor");
+        int floor = GameLayers.Mask("Floor");
         int trees = 0, waters = 0, traps = 0;
         foreach (var cell in grid.cells)
         {
