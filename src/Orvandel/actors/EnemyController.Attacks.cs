@@ -24,8 +24,8 @@ public sealed partial class EnemyController
 
             agent!.Destination = Transform.Position;
             attackIndex = Rng.Range(0, attackDamageTime.Length - 1);
-            animator?.SetInteger("attackIndex", attackIndex);
-            ChangeAnimation("attack");
+            animator?.SetInteger(CharacterAnimation.AttackIndex, attackIndex);
+            ChangeAnimation(CharacterAnimation.Attack);
             canChangeAnimation = false;
 
             int i = attackIndex;

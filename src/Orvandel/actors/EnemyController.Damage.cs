@@ -22,13 +22,7 @@ public sealed partial class EnemyController
         getHitEffectCoroutine = StartRoutine(GetHitEffectIE());
     }
 
-    private IEnumerator<Wait> GetHitEffectIE()
-    {
-        if (currentRenderer is not null && getHitMaterial is not null) currentRenderer.Material = getHitMaterial;
-        AudioController.instance?.PlayGethit();
-        yield return Wait.Seconds(0.07f);
-        if (currentRenderer is not null && defaultMaterial is not null) currentRenderer.Material = defaultMaterial;
-    }
+    private IEnumerator<Wait> GetHitEffectIE() => flash.FlashIE(currentRenderer, getHitMaterial, defaultMaterial, fromBlow: true);
 
     /// <summary>The enemy falls: no more strikes or blows reach it, and it scatters its coins. The body stays until the level ends.</summary>
     public void Die()
@@ -41,14 +35,14 @@ public sealed partial class EnemyController
         if (agent is not null) agent.Enabled = false;
         hp = 0;
         flagScript?.UpdateFlag(0, maxHp);
-        ChangeAnimation("die");
+        ChangeAnimation(CharacterAnimation.Die);
     }
 
     /// <summary>The enemy cheers over the fallen player; nothing moves it afterwards.</summary>
     public void Victory()
     {
         ChangeMoveState(MoveState.victory);
-        ChangeAnimation("victory");
+        ChangeAnimation(CharacterAnimation.Victory);
     }
 
     /// <summary>Drops one coin where the enemy stands.</summary>

@@ -15,7 +15,7 @@ public sealed partial class EnemyController
     public void FollowPath()
     {
         if (agent is not null && agent.IsOnNavMesh) agent.Destination = Transform.Position;
-        ChangeAnimation("idle");
+        ChangeAnimation(CharacterAnimation.Idle);
         ChangeMoveState(MoveState.followPath);
     }
 
@@ -37,7 +37,7 @@ public sealed partial class EnemyController
             }
             if (enemyType == EnemyType.archer)
             {
-                ChangeAnimation("idle");
+                ChangeAnimation(CharacterAnimation.Idle);
                 yield return Wait.Seconds(5f);
                 ChangeRotationRandomly();
                 yield return Wait.NextFrame;
@@ -49,22 +49,22 @@ public sealed partial class EnemyController
                 continue;
             }
 
-            ChangeAnimation("idle");
+            ChangeAnimation(CharacterAnimation.Idle);
             isWalking = Rng.Range(0, 1) == 0;
             if (agent is not null) agent.Speed = isWalking ? walkSpeed : runSpeed;
             yield return Wait.Seconds(0.25f);
             yield return Wait.Until(agentOnNavMesh);
 
             agent!.Destination = pathCells[pathIndex].Transform.Position;
-            ChangeAnimation(isWalking ? "walk" : "run");
+            ChangeAnimation(isWalking ? CharacterAnimation.Walk : CharacterAnimation.Run);
             // A chase or an attack that moves the destination ends this wait too.
             yield return Wait.Until(arrivedAtDestination);
 
-            ChangeAnimation("idle");
+            ChangeAnimation(CharacterAnimation.Idle);
             agent.Destination = Transform.Position;
             yield return Wait.Seconds(1f);
 
-            ChangeAnimation("idle");
+            ChangeAnimation(CharacterAnimation.Idle);
             pathIndex = NextPathIndex(pathIndex, pathCells.Count, ref reverse);
             if (lookatTime <= Clock.Time) Facing.TurnToward(Transform, pathCells[pathIndex].Transform.Position);
             yield return Wait.NextFrame;

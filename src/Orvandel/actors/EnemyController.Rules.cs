@@ -59,10 +59,10 @@ public sealed partial class EnemyController
         if (agent is not null)
         {
             agent.Speed = runSpeed;
-            ChangeAnimation("run");
+            ChangeAnimation(CharacterAnimation.Run);
             if (player is not null) agent.Destination = player.Position;
         }
-        else ChangeAnimation("run");
+        else ChangeAnimation(CharacterAnimation.Run);
 
         if (followingTime > Clock.Time) return;
 
@@ -74,6 +74,6 @@ public sealed partial class EnemyController
     private void Stand()
     {
         if (agent is not null && agent.IsOnNavMesh) agent.Destination = Transform.Position;
-        ChangeAnimation("idle");
+        ChangeAnimation(CharacterAnimation.Idle);
     }
 }

@@ -65,8 +65,8 @@ public sealed partial class EnemyController : Component, IUpdate
     /// <summary>The player's controller behind <see cref="player"/>, kept so each frame can ask whether it fell.</summary>
     private PlayerController? playerController;
 
-    /// <summary>Every trigger an enemy's animator knows, in the order they are cleared.</summary>
-    private static readonly string[] animationTriggers = { "run", "walk", "idle", "die", "attack", "victory", "gethit" };
+    /// <summary>The body's flash, which the pose reads to recoil from a blow.</summary>
+    internal readonly HitFlash flash = new();
 
     protected override void Awake()
     {
@@ -134,11 +134,9 @@ public sealed partial class EnemyController : Component, IUpdate
     /// </summary>
     public void ChangeAnimation(string value)
     {
-        bool forced = value is "die" or "victory";
+        bool forced = value is CharacterAnimation.Die or CharacterAnimation.Victory;
         if (!forced && (!canChangeAnimation || moveState is MoveState.dead or MoveState.victory)) return;
-        if (animator is null) return;
-        foreach (var trigger in animationTriggers) animator.ResetTrigger(trigger);
-        animator.SetTrigger(value);
+        CharacterAnimation.Change(animator, CharacterAnimation.EnemyTriggers, value);
     }
 
     private bool Playing => GameController.IsPlaying(ref gameController);

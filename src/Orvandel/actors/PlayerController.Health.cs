@@ -52,17 +52,9 @@ public sealed partial class PlayerController
         if (getHitEffectCoroutine is not null) StopRoutine(getHitEffectCoroutine);
     }
 
-    private IEnumerator<Wait> GetHitEffectIE() => FlashIE(getHitEffectMaterial);
+    private IEnumerator<Wait> GetHitEffectIE() => flash.FlashIE(currentRenderer, getHitEffectMaterial, defaultMaterial, fromBlow: true);
 
-    private IEnumerator<Wait> GetGoldEffectIE() => FlashIE(getGoldEffectMaterial);
-
-    private IEnumerator<Wait> FlashIE(Material? flash)
-    {
-        if (currentRenderer is not null && flash is not null) currentRenderer.Material = flash;
-        AudioController.instance?.PlayGethit();
-        yield return Wait.Seconds(0.07f);
-        if (currentRenderer is not null && defaultMaterial is not null) currentRenderer.Material = defaultMaterial;
-    }
+    private IEnumerator<Wait> GetGoldEffectIE() => flash.FlashIE(currentRenderer, getGoldEffectMaterial, defaultMaterial, fromBlow: false);
 
     private void Die()
     {
@@ -70,7 +62,7 @@ public sealed partial class PlayerController
         hp = 0;
         flagScript?.UpdateFlag(0, maxHp);
         isDead = true;
-        ChangeAnimation("die");
+        ChangeAnimation(CharacterAnimation.Die);
         dieCoroutine = StartRoutine(DieIE());
         AudioController.instance?.PlayEnd();
     }

@@ -51,7 +51,7 @@ public sealed partial class PlayerController
         if (agent is null || !agent.IsOnNavMesh) return;
         Facing.TurnToward(Transform, p);
         agent.Destination = p;
-        ChangeAnimation("run");
+        ChangeAnimation(CharacterAnimation.Run);
     }
 
     /// <summary>Stops the character where it stands.</summary>
@@ -59,6 +59,6 @@ public sealed partial class PlayerController
     {
         if (agent is null || !agent.IsOnNavMesh) return;
         agent.Destination = Transform.Position;
-        ChangeAnimation("idle");
+        ChangeAnimation(CharacterAnimation.Idle);
     }
 }

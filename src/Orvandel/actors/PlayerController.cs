@@ -36,8 +36,8 @@ public sealed partial class PlayerController : Component, IFixedUpdate
     public RoutineHandle? getHitEffectCoroutine;
     public bool isAttacking;
 
-    /// <summary>Every trigger the character's animator knows, in the order they are cleared.</summary>
-    private static readonly string[] animationTriggers = { "run", "idle", "die", "attack", "victory", "gethit" };
+    /// <summary>The body's flash, which the pose reads to recoil from a blow.</summary>
+    internal readonly HitFlash flash = new();
 
     /// <summary>The pending hand-off of a fallen run's score, until it happens or the character stands on a new level.</summary>
     private RoutineHandle? dieCoroutine;
@@ -74,7 +74,7 @@ public sealed partial class PlayerController : Component, IFixedUpdate
         StopRoutine(dieCoroutine);
         dieCoroutine = null;
         isDead = false;
-        ChangeAnimation("idle");
+        ChangeAnimation(CharacterAnimation.Idle);
         if (agent is not null) agent.Enabled = false;
         Transform.Position = cell.Transform.Position;
         Transform.EulerAngles = defaultRotation;
@@ -84,10 +84,8 @@ public sealed partial class PlayerController : Component, IFixedUpdate
     /// <summary>Resets every animator trigger and sets the one asked for; once dead, only "die" is taken.</summary>
     public void ChangeAnimation(string value)
     {
-        if (isDead && value != "die") return;
-        if (animator is null) return;
-        foreach (var trigger in animationTriggers) animator.ResetTrigger(trigger);
-        animator.SetTrigger(value);
+        if (isDead && value != CharacterAnimation.Die) return;
+        CharacterAnimation.Change(animator, CharacterAnimation.PlayerTriggers, value);
     }
 
     private bool Playing => GameController.IsPlaying(ref gameController);

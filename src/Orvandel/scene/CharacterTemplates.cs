@@ -24,7 +24,6 @@ internal static class CharacterTemplates
         agent.Acceleration = 10f;
         root.AddComponent<Animator>();
         var (body, _) = Model(root, CharacterModels.Player, 1f, horse: false);
-        Flashes(root, body);
         var defaultMaterial = body.Material;
         var player = root.AddComponent<PlayerController>();
         player.flagPrefab = flag;
@@ -53,7 +52,6 @@ internal static class CharacterTemplates
             root.AddComponent<Animator>();
             bool horse = tuning.Type == EnemyController.EnemyType.horseman;
             var (body, arm) = Model(root, look, tuning.ModelScale, horse);
-            Flashes(root, body);
 
             var enemy = root.AddComponent<EnemyController>();
             enemy.enemyType = tuning.Type;
@@ -101,14 +99,6 @@ internal static class CharacterTemplates
             }
             return root;
         });
-    }
-
-    /// <summary>Lets the pose recoil whenever the body flashes from a blow.</summary>
-    private static void Flashes(SceneObject root, MeshRenderer body)
-    {
-        var pose = root.GetComponent<CharacterPose>()!;
-        pose.flashRenderer = body;
-        pose.hitMaterial = HitFlash;
     }
 
     /// <summary>Builds "Model" with "Body" and "Arm" (and a horse) under the root, and the pose that moves them.</summary>

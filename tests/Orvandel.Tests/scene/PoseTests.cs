@@ -83,8 +83,10 @@ public class PoseTests
         }
     }
 
-    [Fact]
-    public void A_flash_from_a_blow_makes_the_body_recoil_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // the player's gold flash is no blow
+    public void A_flash_from_a_blow_makes_the_body_recoil_once(bool fromBlow)
     {
         var (world, animator, pose) = Character();
         using (world)
@@ -92,20 +94,19 @@ public class PoseTests
             var body = pose.model!.SceneObject.AddComponent<MeshRenderer>();
             var normal = body.Material;
             var hit = new Material("Hit", Color.Red);
-            pose.flashRenderer = body;
-            pose.hitMaterial = hit;
+            pose.hitFlash = new HitFlash();
             world.Run(0.2);
 
-            body.Material = hit;
-            world.Run(0.07);
-            body.Material = normal;
-            world.Run(0.06);
+            pose.StartRoutine(pose.hitFlash.FlashIE(body, hit, normal, fromBlow));
+            world.Run(0.13);
             float during = Signed(pose.model.LocalEulerAngles.X);
             world.Run(0.3);
             float after = Signed(pose.model.LocalEulerAngles.X);
 
-            Assert.True(during < -8f, $"no recoil while struck ({during}°)");
+            if (fromBlow) Assert.True(during < -8f, $"no recoil while struck ({during}°)");
+            else Assert.InRange(during, -1f, 1f);
             Assert.InRange(after, -1f, 1f);
+            Assert.Same(normal, body.Material);
         }
     }
 }

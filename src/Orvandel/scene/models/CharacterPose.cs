@@ -26,9 +26,8 @@ public sealed class CharacterPose : Component, ILateUpdate
     /// <summary>Strides per second while running; walking takes two thirds of it.</summary>
     public float stridesPerSecond = 2.2f;
 
-    /// <summary>The renderer that flashes when the character is struck, and the look it flashes to.</summary>
-    public Renderer? flashRenderer;
-    public Material? hitMaterial;
+    /// <summary>The character's body flash; the pose recoils while it shows a blow. Found on the character when not set.</summary>
+    public HitFlash? hitFlash;
 
     private const float RecoilSeconds = 0.25f;
     private float recoilUntil = float.NegativeInfinity;
@@ -36,21 +35,21 @@ public sealed class CharacterPose : Component, ILateUpdate
     protected override void Awake()
     {
         animator ??= GetComponent<Animator>();
+        hitFlash ??= GetComponent<PlayerController>()?.flash ?? GetComponent<EnemyController>()?.flash;
     }
 
     public void LateUpdate()
     {
         if (animator is null || model is null) return;
         // Nothing asks the animator for a hit state, so the hit shows whenever the body flashes from a blow.
-        if (flashRenderer is not null && hitMaterial is not null && ReferenceEquals(flashRenderer.Material, hitMaterial)
-            && Clock.Time > recoilUntil)
+        if (hitFlash is { IsHit: true } && Clock.Time > recoilUntil)
             recoilUntil = Clock.Time + RecoilSeconds;
         float t = animator.StateTime;
         string state = animator.CurrentState;
         float bob = 0f, lean = 0f, roll = 0f, armPitch = 0f, armYaw = 0f;
         switch (state)
         {
-            case "walk":
+            case CharacterAnimation.Walk:
             {
                 float phase = t * stridesPerSecond * 0.66f * MathF.Tau;
                 bob = MathF.Abs(MathF.Sin(phase)) * 0.03f;
@@ -58,7 +57,7 @@ public sealed class CharacterPose : Component, ILateUpdate
                 armPitch = MathF.Sin(phase) * 20f;
                 break;
             }
-            case "run":
+            case CharacterAnimation.Run:
             {
                 float phase = t * stridesPerSecond * MathF.Tau;
                 bob = MathF.Abs(MathF.Sin(phase)) * 0.06f;
@@ -66,13 +65,13 @@ public sealed class CharacterPose : Component, ILateUpdate
                 armPitch = MathF.Sin(phase) * 35f;
                 break;
             }
-            case "attack":
-                Attack(t, animator.GetInteger("attackIndex"), out armPitch, out armYaw, out lean);
+            case CharacterAnimation.Attack:
+                Attack(t, animator.GetInteger(CharacterAnimation.AttackIndex), out armPitch, out armYaw, out lean);
                 break;
-            case "gethit":
+            case CharacterAnimation.GetHit:
                 lean = -18f * Pulse(t, 0.25f);
                 break;
-            case "die":
+            case CharacterAnimation.Die:
             {
                 float k = Smooth(t / 0.45f);
                 roll = 85f * k;
@@ -80,7 +79,7 @@ public sealed class CharacterPose : Component, ILateUpdate
                 armPitch = -40f * k;
                 break;
             }
-            case "victory":
+            case CharacterAnimation.Victory:
             {
                 float phase = t * 1.6f * MathF.Tau;
                 bob = MathF.Max(0f, MathF.Sin(phase)) * 0.16f;
@@ -93,7 +92,7 @@ public sealed class CharacterPose : Component, ILateUpdate
                 break;
         }
         float sinceHit = Clock.Time - (recoilUntil - RecoilSeconds);
-        if (sinceHit >= 0f && sinceHit < RecoilSeconds && state is not ("die" or "victory")) lean -= 18f * Pulse(sinceHit, RecoilSeconds);
+        if (sinceHit >= 0f && sinceHit < RecoilSeconds && state is not (CharacterAnimation.Die or CharacterAnimation.Victory)) lean -= 18f * Pulse(sinceHit, RecoilSeconds);
         model.LocalPosition = new Vector3(0f, baseHeight + bob, 0f);
         model.LocalEulerAngles = new Vector3(lean, 0f, roll);
         if (arm is not null) arm.LocalEulerAngles = new Vector3(armPitch, armYaw, 0f);
