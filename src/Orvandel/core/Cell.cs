@@ -16,8 +16,6 @@ public class Cell : Component
     /// <summary>What a cell may carry besides its ground.</summary>
     public enum ContentType { none = 0, tree = 1, trap = 2, water = 3 }
 
-    private static readonly string[] styleNames = { "plain", "desert", "cave", "lava", "forest", "fort", "ice" };
-
     public bool isWalkable;
     private Vector2 coordinatesValue;
     public int x;
@@ -94,7 +92,7 @@ public class Cell : Component
     private void ChangeGround(StyleType _styleType)
     {
         styleType = _styleType;
-        string wanted = styleNames[(int)_styleType];
+        string wanted = GroundStyles.Name(_styleType);
         var grounds = Transform.Find("Grounds");
         Transform? match = null;
         if (grounds is not null)

@@ -4,13 +4,6 @@ namespace Orvandel;
 
 public sealed partial class GameController
 {
-    // The style draw indexes this table; the water is told the draw itself, not the style's own number.
-    private static readonly Cell.StyleType[] styleByDraw =
-    {
-        Cell.StyleType.cave, Cell.StyleType.desert, Cell.StyleType.forest, Cell.StyleType.fort,
-        Cell.StyleType.ice, Cell.StyleType.lava, Cell.StyleType.plain,
-    };
-
     /// <summary>Draws the next level's numbers and has the grid manager build it.</summary>
     private void CreateLevel()
     {
@@ -26,8 +19,9 @@ public sealed partial class GameController
     /// </summary>
     internal int DrawLevel()
     {
-        int d = Rng.Range(0, 6);
-        styleType = styleByDraw[d];
+        // The water is told the draw itself, not the style's own number.
+        int d = Rng.Range(0, GroundStyles.Count - 1);
+        styleType = GroundStyles.ByDraw[d];
 
         groundX = 2 + (levelIndex > 0 ? Rng.Range(0, levelIndex - 1) : 0);
         groundY = 2 + (levelIndex > 0 ? Rng.Range(0, levelIndex - 1) : 0);

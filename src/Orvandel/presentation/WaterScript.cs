@@ -13,8 +13,8 @@ public sealed class WaterScript : Component
     public static WaterScript? instance => World.CurrentOrNull?.Singleton<WaterScript>();
 
     public WaterRenderer waterRenderer = null!;
-    /// <summary>Water colour per style draw: cave, desert, forest, fort, ice, lava, plain.</summary>
-    public Color[] color = new Color[7];
+    /// <summary>Water colour per style draw (<see cref="GroundStyles.ByDraw"/>).</summary>
+    public Color[] color = new Color[GroundStyles.Count];
     public int index;
     public Vector3 position;
     public int size;

@@ -28,7 +28,7 @@ internal static class CellTemplate
         root.AddComponent<Cell>();
         BuildGoal(root.Transform, glow);
         var grounds = new SceneObject("Grounds", root.Transform);
-        for (int style = 0; style < StylePalette.Names.Length; style++) BuildStyle(grounds.Transform, style, ground, water);
+        for (int style = 0; style < GroundStyles.Names.Length; style++) BuildStyle(grounds.Transform, style, ground, water);
         return root;
     }
 
@@ -49,7 +49,7 @@ internal static class CellTemplate
 
     private static void BuildStyle(Transform grounds, int style, Material ground, Material water)
     {
-        string name = StylePalette.Names[style];
+        string name = GroundStyles.Names[style];
         var styleObj = new SceneObject(char.ToUpperInvariant(name[0]) + name[1..], grounds);
 
         var models = new SceneObject("Models", styleObj.Transform);

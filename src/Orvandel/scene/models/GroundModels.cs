@@ -32,7 +32,7 @@ internal static class GroundModels
     private static Mesh[] BuildGrounds(int style)
     {
         var c = StylePalette.Colors[style];
-        string n = StylePalette.Names[style];
+        string n = GroundStyles.Names[style];
         var plain = Combine(n + " ground", Slab(c.Side), TopLayer(c.Top));
         Mesh detailed = style switch
         {
@@ -69,7 +69,7 @@ internal static class GroundModels
     private static Mesh[] BuildTrees(int style)
     {
         var c = StylePalette.Colors[style];
-        string n = StylePalette.Names[style] + " ";
+        string n = GroundStyles.Names[style] + " ";
         var bark = Rgb(0.45f, 0.30f, 0.18f);
         switch (style)
         {
@@ -165,7 +165,7 @@ internal static class GroundModels
     private static Mesh[] BuildTraps(int style)
     {
         var c = StylePalette.Colors[style];
-        string n = StylePalette.Names[style] + " ";
+        string n = GroundStyles.Names[style] + " ";
         if (style == 3)
         {
             // On lava the trap is an open pool of molten rock: the ground models hide, so the pool brings its own crust.
@@ -200,7 +200,7 @@ internal static class GroundModels
     private static Mesh[] BuildWaters(int style)
     {
         var c = StylePalette.Colors[style];
-        string n = StylePalette.Names[style] + " ";
+        string n = GroundStyles.Names[style] + " ";
         // The level's water plane shows through the hole; the holder adds a few things floating or standing in it.
         var reed = style == 3 ? Rgb(0.15f, 0.12f, 0.12f) : style == 6 ? Rgb(0.85f, 0.93f, 1f) : Rgb(0.35f, 0.55f, 0.25f);
         return

@@ -9,9 +9,6 @@ internal readonly record struct StyleColors(Color Top, Color Side, Color Accent,
 /// <summary>The seven ground styles' colours, indexed by the style's number (plain, desert, cave, lava, forest, fort, ice).</summary>
 internal static class StylePalette
 {
-    /// <summary>The style names in number order; the cell template's style children carry these names capitalised.</summary>
-    public static readonly string[] Names = ["plain", "desert", "cave", "lava", "forest", "fort", "ice"];
-
     public static readonly StyleColors[] Colors =
     [
         // plain: meadow grass on brown earth, a pond-blue water
@@ -30,12 +27,11 @@ internal static class StylePalette
         new(Rgb(0.90f, 0.95f, 1.00f), Rgb(0.62f, 0.78f, 0.92f), Rgb(0.55f, 0.85f, 0.98f), Rgb(0.55f, 0.80f, 0.95f)),
     ];
 
-    /// <summary>
-    /// The water colours in the order of the level's style draw (cave, desert, forest, fort, ice, lava, plain),
-    /// which is how the water object is told the style.
-    /// </summary>
-    public static Color[] WaterColorsByDraw() =>
-    [
-        Colors[2].Water, Colors[1].Water, Colors[4].Water, Colors[5].Water, Colors[6].Water, Colors[3].Water, Colors[0].Water,
-    ];
+    /// <summary>The water colours in the order of the level's style draw, which is how the water object is told the style.</summary>
+    public static Color[] WaterColorsByDraw()
+    {
+        var colors = new Color[GroundStyles.Count];
+        for (int d = 0; d < colors.Length; d++) colors[d] = Colors[(int)GroundStyles.ByDraw[d]].Water;
+        return colors;
+    }
 }
