@@ -130,13 +130,11 @@ public sealed partial class BotPlayer
     private Cell? RandomNeighbour(Cell[,] cells, int x, int z)
     {
         int w = cells.GetLength(0), h = cells.GetLength(1);
-        int first = random.Next(4);
-        for (int k = 0; k < 4; k++)
+        int first = random.Next(GridNeighbours.Count);
+        for (int k = 0; k < GridNeighbours.Count; k++)
         {
-            int side = (first + k) % 4;
-            int nx = x + (side == 2 ? -1 : side == 3 ? 1 : 0);
-            int nz = z + (side == 0 ? -1 : side == 1 ? 1 : 0);
-            if (nx < 0 || nz < 0 || nx >= w || nz >= h) continue;
+            int side = (first + k) % GridNeighbours.Count;
+            if (!GridNeighbours.TryGet(x, z, side, w, h, out int nx, out int nz)) continue;
             if (cells[nx, nz] is { } cell && BotRoute.IsSafe(cell)) return cell;
         }
         return null;

@@ -40,11 +40,9 @@ internal sealed class BotRoute
             int at = queue[head++];
             if (at == goal) break;
             int x = at / h, z = at % h;
-            for (int side = 0; side < 4; side++)
+            for (int side = 0; side < GridNeighbours.Count; side++)
             {
-                int nx = x + (side == 2 ? -1 : side == 3 ? 1 : 0);
-                int nz = z + (side == 0 ? -1 : side == 1 ? 1 : 0);
-                if (nx < 0 || nz < 0 || nx >= w || nz >= h) continue;
+                if (!GridNeighbours.TryGet(x, z, side, w, h, out int nx, out int nz)) continue;
                 int next = nx * h + nz;
                 if (previous[next] != -2) continue;
                 var cell = cells[nx, nz];

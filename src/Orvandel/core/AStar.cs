@@ -164,10 +164,9 @@ public sealed class AStar
     private void CollectNeighbours(Node n, bool acceptTarget)
     {
         neighbours.Clear();
-        if (n.y - 1 >= 0 && Accepts(map![n.x, n.y - 1], acceptTarget)) neighbours.Add(PrepareNewNodeFrom(n, 0, -1));
-        if (n.y + 1 <= mapHeight - 1 && Accepts(map![n.x, n.y + 1], acceptTarget)) neighbours.Add(PrepareNewNodeFrom(n, 0, 1));
-        if (n.x - 1 >= 0 && Accepts(map![n.x - 1, n.y], acceptTarget)) neighbours.Add(PrepareNewNodeFrom(n, -1, 0));
-        if (n.x + 1 <= mapWidth - 1 && Accepts(map![n.x + 1, n.y], acceptTarget)) neighbours.Add(PrepareNewNodeFrom(n, 1, 0));
+        for (int side = 0; side < GridNeighbours.Count; side++)
+            if (GridNeighbours.TryGet(n.x, n.y, side, mapWidth, mapHeight, out int nx, out int ny) && Accepts(map![nx, ny], acceptTarget))
+                neighbours.Add(PrepareNewNodeFrom(n, nx - n.x, ny - n.y));
     }
 
     private bool Accepts(Cell cell, bool acceptTarget) =>

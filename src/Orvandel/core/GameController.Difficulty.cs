@@ -9,9 +9,12 @@ public sealed partial class GameController
     {
         int d = DrawLevel();
         WaterScript.instance?.ChangeWater(d, groundX, groundY);
-        GridManager.instance!.GenerateLevel(levelIndex, groundX, groundY, styleType, treeCount, waterCount, trapCount,
-            archerCount, horsemanCount, knightCount, footmanCount);
+        GridManager.instance!.GenerateLevel(Recipe());
     }
+
+    /// <summary>The level the last draw asks for.</summary>
+    internal LevelRecipe Recipe() => new(levelIndex, groundX, groundY, styleType, treeCount, waterCount, trapCount,
+        archerCount, horsemanCount, knightCount, footmanCount);
 
     /// <summary>
     /// The difficulty draw: size, style and the requested content and enemy counts for <see cref="levelIndex"/>.

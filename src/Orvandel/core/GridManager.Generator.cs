@@ -3,6 +3,7 @@ using Orvandel.Platform;
 
 namespace Orvandel;
 
+/// <summary>The level build: grid, player, goal, enemies and content, the route check, patrols and the finish.</summary>
 public sealed partial class GridManager
 {
     /// <summary>
@@ -10,15 +11,14 @@ public sealed partial class GridManager
     /// the free cells, a proven route to the goal, the enemies' patrols and the walkable surface. A routine
     /// finishes it one second later. Sizes below 2 are raised to 2.
     /// </summary>
-    public void GenerateLevel(int levelIndex, int x, int z, Cell.StyleType styleType, int treeCount, int waterCount,
-        int trapCount, int archerCount, int horsemanCount, int knightCount, int footmanCount)
+    public void GenerateLevel(LevelRecipe recipe)
     {
         // The player may have come up after this controller.
         playerController ??= PlayerController.instance;
         SetPlayerAgent(false);
 
-        x = Math.Max(x, 2);
-        z = Math.Max(z, 2);
+        int x = Math.Max(recipe.X, 2);
+        int z = Math.Max(recipe.Z, 2);
 
         levelGenerated = false;
         levelSize = new Vector2(x, z);
@@ -31,7 +31,7 @@ public sealed partial class GridManager
 
         CleanGround();
 
-        LayOutGrid(levelIndex, x, z, styleType);
+        LayOutGrid(recipe.LevelIndex, x, z, recipe.Style);
 
         BuildSurface();
 
@@ -42,6 +42,7 @@ public sealed partial class GridManager
         int free = x * z - 2;
 
         // Too many enemies for the room: archers go first, footmen last.
+        int archerCount = recipe.Archers, horsemanCount = recipe.Horsemen, knightCount = recipe.Knights, footmanCount = recipe.Footmen;
         while (archerCount + horsemanCount + knightCount + footmanCount > free)
         {
             if (archerCount >= 1) archerCount -= 1;
@@ -59,6 +60,7 @@ public sealed partial class GridManager
         int rest = free - (archerCount + horsemanCount + knightCount + footmanCount);
         if (rest >= 1)
         {
+            int waterCount = recipe.Waters, treeCount = recipe.Trees, trapCount = recipe.Traps;
             while (waterCount + treeCount + trapCount > rest)
             {
                 if (waterCount >= 1) waterCount -= 1;
@@ -78,6 +80,31 @@ public sealed partial class GridManager
         SetPlayerAgent(true);
 
         StartRoutine(GenerateLevelIE());
+    }
+
+    /// <summary>
+    /// Finishes a level one second after it was built: the surface is built once more, the enemies may walk,
+    /// and the grounds shrink, ready to grow into view. It reads the fields when it resumes, so a newer level
+    /// built in the meantime is the one it finishes.
+    /// </summary>
+    private IEnumerator<Wait> GenerateLevelIE()
+    {
+        yield return Wait.Seconds(1f);
+        BuildSurface();
+        for (int i = 0; i < enemyControllers.Count; i++) enemyControllers[i].EnableAgent();
+        levelGenerated = true;
+        HideGrounds();
+    }
+
+    /// <summary>
+    /// Destroys the previous level's cells. The player is taken out of the grid first so that it survives
+    /// wherever it was left; the old cells stay until the end of the frame.
+    /// </summary>
+    private void CleanGround()
+    {
+        playerController?.Transform.SetParent(null, true);
+        int count = Transform.ChildCount;
+        for (int i = count - 1; i >= 0; i--) Destroy(Transform.GetChild(i).SceneObject);
     }
 
     private void LayOutGrid(int levelIndex, int x, int z, Cell.StyleType styleType)
@@ -141,31 +168,29 @@ public sealed partial class GridManager
         return cells[randomValueA, randomValueB];
     }
 
-    // Three tries per requested enemy in all; those that find no free cell in time are left out.
     private void GenerateEnemy(Template? template, int count)
     {
         if (template is null) return;
-        tentative = 3 * count;
-        while (count > 0)
+        PlaceOnFreeCells(count, cell =>
         {
-            GetRandomValue();
-            var cell = DrawnCell();
-            if (cell is not null && cell.IsFree())
-            {
-                var obj = template.Instantiate();
-                var enemy = obj.GetComponent<EnemyController>()!;
-                enemyControllers.Add(enemy);
-                enemy.Init(cell);
-                count -= 1;
-            }
-            tentative -= 1;
-            if (tentative < 1) break;
-        }
+            var enemy = template.Instantiate().GetComponent<EnemyController>()!;
+            enemyControllers.Add(enemy);
+            enemy.Init(cell);
+        });
     }
 
     private void GenerateContent(Cell.ContentType content, int count)
     {
         if (content == Cell.ContentType.none) return;
+        PlaceOnFreeCells(count, cell => cell.ChangeContent(content));
+    }
+
+    /// <summary>
+    /// Puts <paramref name="count"/> things on random free cells other than the start and the goal, with three
+    /// draws per thing in all; those that find no free cell in time are left out.
+    /// </summary>
+    private void PlaceOnFreeCells(int count, Action<Cell> place)
+    {
         tentative = 3 * count;
         while (count > 0)
         {
@@ -173,7 +198,7 @@ public sealed partial class GridManager
             var cell = DrawnCell();
             if (cell is not null && cell.IsFree())
             {
-                cell.ChangeContent(content);
+                place(cell);
                 count -= 1;
             }
             tentative -= 1;

@@ -73,17 +73,14 @@ public sealed partial class GridManager
         var deque = new LinkedList<int>();
         cost[origin.x, origin.z] = 0;
         deque.AddFirst(origin.x * h + origin.z);
-        Span<int> dx = stackalloc int[] { 0, 0, -1, 1 };
-        Span<int> dz = stackalloc int[] { -1, 1, 0, 0 };
         while (deque.Count > 0)
         {
             int at = deque.First!.Value;
             deque.RemoveFirst();
             int ax = at / h, az = at % h;
-            for (int k = 0; k < 4; k++)
+            for (int side = 0; side < GridNeighbours.Count; side++)
             {
-                int nx = ax + dx[k], nz = az + dz[k];
-                if (nx < 0 || nz < 0 || nx >= w || nz >= h) continue;
+                if (!GridNeighbours.TryGet(ax, az, side, w, h, out int nx, out int nz)) continue;
                 int step = IsObstacle(cells[nx, nz]) ? 1 : 0;
                 int next = cost[ax, az] + step;
                 if (next >= cost[nx, nz]) continue;

@@ -52,15 +52,4 @@ public sealed partial class GridManager
             displayingGrounds = false;
         }
     }
-
-    /// <summary>
-    /// Destroys the previous level's cells. The player is taken out of the grid first so that it survives
-    /// wherever it was left; the old cells stay until the end of the frame.
-    /// </summary>
-    private void CleanGround()
-    {
-        playerController?.Transform.SetParent(null, true);
-        int count = Transform.ChildCount;
-        for (int i = count - 1; i >= 0; i--) Destroy(Transform.GetChild(i).SceneObject);
-    }
 }

@@ -10,7 +10,7 @@ public class GroundRevealTests
         var scene = new CoreScene(2);
         scene.AddPlayer();
         var grid = scene.AddGridManager();
-        grid.GenerateLevel(0, 3, 2, Cell.StyleType.ice, 0, 0, 0, 0, 0, 0, 1);
+        grid.GenerateLevel(new LevelRecipe(0, 3, 2, Cell.StyleType.ice, 0, 0, 0, 0, 0, 0, 1));
         return (scene, grid);
     }
 

@@ -16,7 +16,7 @@ public class LevelGeneratorTests
     private static void Generate(GridManager grid, int x, int z, int trees = 0, int waters = 0, int traps = 0,
         int archers = 0, int horsemen = 0, int knights = 0, int footmen = 0, int levelIndex = 0,
         Cell.StyleType style = Cell.StyleType.plain) =>
-        grid.GenerateLevel(levelIndex, x, z, style, trees, waters, traps, archers, horsemen, knights, footmen);
+        grid.GenerateLevel(new LevelRecipe(levelIndex, x, z, style, trees, waters, traps, archers, horsemen, knights, footmen));
 
     private static int Count(GridManager grid, Func<Cell, bool> test)
     {
@@ -232,8 +232,7 @@ public class LevelGeneratorTests
             // Many more trees than the draw asks for, so some levels start walled off.
             int trees = game.treeCount + (seed % 3 == 0 ? game.groundX * game.groundY : 0);
 
-            grid.GenerateLevel(game.levelIndex, game.groundX, game.groundY, game.styleType, trees, game.waterCount,
-                game.trapCount, game.archerCount, game.horsemanCount, game.knightCount, game.footmanCount);
+            grid.GenerateLevel(game.Recipe() with { Trees = trees });
             levels++;
 
             Assert.True(CleanRouteExists(grid.cells), $"seed {seed}: no clean route on {game.groundX} × {game.groundY}");

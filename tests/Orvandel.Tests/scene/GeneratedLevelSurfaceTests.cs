@@ -18,7 +18,7 @@ public class GeneratedLevelSurfaceTests
         session.RunToMenu();
         var grid = GridManager.instance!;
 
-        grid.GenerateLevel(5, 6, 6, style, 8, 6, 6, 1, 1, 1, 1);
+        grid.GenerateLevel(new LevelRecipe(5, 6, 6, style, 8, 6, 6, 1, 1, 1, 1));
         Assert.True(session.RunUntil(() => grid.levelGenerated, 3));
         // The finished level is shrunk for its reveal; let it grow back before pressing on it.
         grid.DisplayGrounds();
