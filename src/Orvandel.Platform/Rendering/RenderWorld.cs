@@ -11,6 +11,7 @@ public sealed class RenderWorld
     private readonly World world;
     private readonly List<string> captures = new();
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<TrailRenderer> trails = new();
     private readonly ConditionalWeakTable<Mesh, MeshBounds> meshBounds = new();
     private Camera? taggedCamera;
 
@@ -49,6 +50,21 @@ public sealed class RenderWorld
         renderer.DrawIndex = -1;
     }
 
+    internal void Add(TrailRenderer trail)
+    {
+        if (trail.DrawIndex >= 0) return;
+        trail.DrawIndex = trails.Count;
+        trails.Add(trail);
+    }
+
+    internal void Remove(TrailRenderer trail)
+    {
+        int i = trail.DrawIndex;
+        if (i < 0) return;
+        if (SwapRemove.At(trails, i) is { } moved) moved.DrawIndex = i;
+        trail.DrawIndex = -1;
+    }
+
     /// <summary>Fills <see cref="Frame"/> from the main camera, the world renderers and the interface.</summary>
     public RenderFrame BuildFrame()
     {
@@ -71,6 +87,13 @@ public sealed class RenderWorld
                 var m = r.Transform.LocalToWorld;
                 f.Meshes.Add(new MeshDraw { Mesh = r.Mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
                 if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(r.Mesh, m));
+            }
+            var forward = camera.Transform.Forward;
+            for (int i = 0; i < trails.Count; i++)
+            {
+                var t = trails[i];
+                if (!Layers.InMask(t.SceneObject.Layer, mask) || t.BuildRibbon(forward) is not { } ribbon) continue;
+                f.Meshes.Add(new MeshDraw { Mesh = ribbon, World = Matrix4x4.Identity, Color = t.Material.Color, Unlit = t.Material.Unlit });
             }
         }
         world.Ui.BuildDraw(f.Ui);

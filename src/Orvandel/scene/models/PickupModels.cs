@@ -48,7 +48,6 @@ internal static class PickupModels
     });
 
     private static readonly Lazy<Mesh> glow = new(() => MeshBuilder.Cylinder(0.22f, 0.5f, 10, "Goal glow"));
-    private static readonly Lazy<Mesh> lake = new(() => MeshBuilder.Plane(80f, 80f, "Lake"));
 
     public static Mesh Coin => coin.Value;
     public static Mesh Heart => heart.Value;
@@ -57,5 +56,4 @@ internal static class PickupModels
     public static Mesh FlagPole => flagPole.Value;
     public static Mesh Goal => goal.Value;
     public static Mesh GoalGlow => glow.Value;
-    public static Mesh Lake => lake.Value;
 }
