@@ -95,6 +95,29 @@ public class PhysicsTests
         Assert.Equal(1, zoneProbe.Count("enter walker"));
     }
 
+    [Fact]
+    public void TwoOverlappingTriggersAreOnePairReportedOncePerStepToEach()
+    {
+        using var world = new World();
+        var a = Box("a", Vector3.Zero, trigger: true);
+        var b = Box("b", new Vector3(0.5f, 0, 0), trigger: true);
+        var aProbe = a.SceneObject.AddComponent<Probe>();
+        var bProbe = b.SceneObject.AddComponent<Probe>();
+
+        world.Run(0.2);
+        foreach (var (probe, other) in new[] { (aProbe, "b"), (bProbe, "a") })
+        {
+            Assert.Equal(1, probe.Count("enter " + other));
+            // Every later step is one stay, however many triggers the pair holds.
+            Assert.Equal(probe.Count("fixed") - 1, probe.Count("stay " + other));
+        }
+
+        b.Transform.Position = new Vector3(5, 0, 0);
+        world.Run(0.1);
+        Assert.Equal(1, aProbe.Count("exit b"));
+        Assert.Equal(1, bProbe.Count("exit a"));
+    }
+
     public enum Removal { Disable, Deactivate, Destroy }
 
     [Theory]

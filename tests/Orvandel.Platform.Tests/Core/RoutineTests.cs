@@ -158,6 +158,35 @@ public class RoutineTests
         Assert.Equal(new[] { "outer begin", "inner begin", "inner end", "outer end" }, log);
     }
 
+    public enum Resume { NextFrame, Seconds, Until }
+
+    [Theory]
+    [InlineData(Resume.NextFrame)]
+    [InlineData(Resume.Seconds)]
+    [InlineData(Resume.Until)]
+    public void FrameRoutinesResumeAfterUpdateAndBeforeLateUpdate(Resume kind)
+    {
+        using var world = new World();
+        var shared = new List<string>();
+        var probe = new SceneObject("o").AddComponent<Probe>();
+        probe.Label = "probe";
+        world.Tick(Frame);
+        probe.Shared = shared;
+        float start = Clock.Time;
+        probe.StartRoutine(Marks(shared, () => kind switch
+        {
+            Resume.NextFrame => Wait.NextFrame,
+            Resume.Seconds => Wait.Seconds(0.05f),
+            _ => Wait.Until(() => Clock.Time > start + 0.05f),
+        }));
+        world.Run(0.2);
+
+        int resumed = shared.IndexOf("after 0");
+        Assert.True(resumed > 0, "the routine never resumed");
+        Assert.Equal("probe:update", shared[resumed - 1]);
+        Assert.Equal("probe:late", shared[resumed + 1]);
+    }
+
     [Fact]
     public void RoutinesResumeInTheOrderTheyWereStarted()
     {
