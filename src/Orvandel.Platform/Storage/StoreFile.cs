@@ -7,7 +7,8 @@ namespace Orvandel.Platform;
 /// <summary>
 /// The file behind a key-value store: one JSON object, read once and rewritten whole on every change. A write
 /// goes to a temporary file in the same folder, is flushed to disk and then moved over the old file, so a crash
-/// leaves either the old file or the new one. A corrupt file is kept as it is until the first successful save,
+/// leaves either the old file or the new one (and a temporary file, removed by a later start once a minute old). A file
+/// that is not UTF-8 text is corrupt like any other. A corrupt file is kept as it is until the first successful save,
 /// which copies it aside as "NAME.corrupt" before replacing it. Log lines name the file, never a value.
 /// </summary>
 internal sealed class StoreFile
@@ -21,7 +22,7 @@ internal sealed class StoreFile
     };
 
     /// <summary>Age after which a save's temporary file is taken to be left over from a game that was killed.</summary>
-    internal static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
 
     private readonly string label;
     private readonly bool ownerOnly;
