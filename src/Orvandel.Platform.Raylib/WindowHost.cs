@@ -12,6 +12,11 @@ public sealed class WindowHost : IHost
 {
     public int Run(World world, HostOptions options)
     {
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            Log.Error(noDisplay);
+            return 3;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Orvandel");

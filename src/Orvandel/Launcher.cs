@@ -6,25 +6,49 @@ namespace Orvandel;
 /// <summary>Sets up the data folder, the log, the world and its scenes, then runs the chosen host.</summary>
 public static class Launcher
 {
+    /// <summary>The data folder a session uses; <see cref="Warning"/> is set when it is a temporary stand-in.</summary>
+    public sealed record DataFolderChoice(string Path, string? Warning)
+    {
+        /// <summary>Whether the folder is a temporary one, made for this session and removed at its end.</summary>
+        public bool Temporary => Warning is not null;
+    }
+
     public static int Run(HostOptions options, GameOptions? game = null)
     {
         game ??= new GameOptions();
-        string dataPath = ResolveDataFolder(options.DataDir);
+        var data = ChooseDataFolder(options.DataDir);
+        try
+        {
+            using var signals = new QuitSignals();
+            using var logFile = Log.AddFile(System.IO.Path.Combine(data.Path, "orvandel.log"));
+            // Said once the log is open, so the stand-in folder's own log explains why it exists.
+            if (data.Warning is not null) Log.Warning(data.Warning);
+            Log.Info($"Orvandel starting: seed {options.Seed}, data in {data.Path}, {(options.Headless ? "headless" : "window")}{(game.Bot ? ", bot playing" : "")}.");
+            int code = RunWorld(options, game, data.Path, signals);
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"Orvandel stopped by {signal}.");
+                return signals.ExitCode ?? code;
+            }
+            return code;
+        }
+        finally
+        {
+            if (data.Temporary) RemoveTemporaryFolder(data.Path);
+        }
+    }
 
-        using var logFile = Log.AddFile(Path.Combine(dataPath, "orvandel.log"));
-        Log.Info($"Orvandel starting: seed {options.Seed}, data in {dataPath}, {(options.Headless ? "headless" : "window")}{(game.Bot ? ", bot playing" : "")}.");
+    private static int RunWorld(HostOptions options, GameOptions game, string dataPath, QuitSignals signals)
+    {
         using var world = new World(options.Seed);
         try
         {
             world.UseDataFolder(dataPath);
             GameScenes.Register(world);
+            world.InputSources.Add(signals);
             if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
             if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed));
-            if (game.ShotFolder is not null)
-            {
-                if (options.Headless) Log.Warning("Pictures need a window; --shots is ignored with --headless.");
-                else world.InputSources.Add(new PeriodicScreenshots(game.ShotFolder, game.ShotEverySeconds));
-            }
+            if (game.ShotFolder is not null) AddPeriodicScreenshots(world, options, game);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
             world.Scenes.LoadNow(GameScenes.FirstScene);
             return host.Run(world, options);
@@ -36,31 +60,56 @@ public static class Launcher
         }
     }
 
+    private static void AddPeriodicScreenshots(World world, HostOptions options, GameOptions game)
+    {
+        if (options.Headless)
+        {
+            Log.Warning("Pictures need a window; --shots is ignored with --headless.");
+            return;
+        }
+        try
+        {
+            world.InputSources.Add(new PeriodicScreenshots(game.ShotFolder!, game.ShotEverySeconds));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot make the picture folder '{game.ShotFolder}' ({e.Message.TrimEnd('.')}); no pictures are taken.");
+        }
+    }
+
     /// <summary>
     /// The data folder asked for, or the per-user one; when it cannot be made or written, a fresh temporary
-    /// folder, with a warning, so the game still runs (it just forgets its preferences at the end).
+    /// folder with the warning that explains it, so the game still runs (it just forgets its preferences at the end).
     /// </summary>
-    public static string ResolveDataFolder(string? requested)
+    public static DataFolderChoice ChooseDataFolder(string? requested)
     {
         try
         {
             var path = DataFolder.Resolve(requested);
             ProbeWritable(path);
-            return path;
+            return new DataFolderChoice(path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            var fallback = Path.Combine(Path.GetTempPath(), "orvandel-" + Guid.NewGuid().ToString("N"));
+            var fallback = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "orvandel-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(fallback);
-            Log.Warning($"Cannot use the data folder ({e.Message}); using {fallback} for this session.");
-            return fallback;
+            return new DataFolderChoice(fallback, $"Cannot use the data folder ({e.Message}); using {fallback} for this session.");
         }
     }
 
     private static void ProbeWritable(string path)
     {
-        var probe = Path.Combine(path, ".write-test");
+        var probe = System.IO.Path.Combine(path, ".write-test");
         File.WriteAllText(probe, "");
         File.Delete(probe);
+    }
+
+    private static void RemoveTemporaryFolder(string path)
+    {
+        try { Directory.Delete(path, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[warning] The session's temporary folder {path} could not be removed ({e.Message}).");
+        }
     }
 }

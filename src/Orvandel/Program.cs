@@ -1,27 +1,3 @@
-using System.CommandLine;
 using Orvandel;
 
-var headless = new Option<bool>("--headless") { Description = "Run without a window, at fixed 1/60 s frames, as fast as possible." };
-var seed = new Option<int>("--seed") { Description = "Seed of the random source.", DefaultValueFactory = _ => Environment.TickCount };
-var quitAfter = new Option<double?>("--quit-after") { Description = "Quit after this many seconds (real time in a window, simulated headless)." };
-var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before quitting (window only)." };
-var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, credentials, the leaderboard and the log." };
-var input = new Option<string?>("--input") { Description = "Play a script of timed input (press/move/release X Y, key NAME, click PATH)." };
-var bot = new Option<bool>("--bot") { Description = "Let the built-in player play through the pointer; the summary then tells how far it got." };
-var shots = new Option<string?>("--shots") { Description = "Write a picture of the window into this folder every --shot-every seconds (window only)." };
-var shotEvery = new Option<double>("--shot-every") { Description = "Seconds between pictures for --shots.", DefaultValueFactory = _ => 2.0 };
-
-var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
-{
-    headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery,
-};
-root.SetAction(parsed => Launcher.Run(new Orvandel.Platform.HostOptions
-{
-    Headless = parsed.GetValue(headless),
-    Seed = parsed.GetValue(seed),
-    QuitAfterSeconds = parsed.GetValue(quitAfter),
-    ScreenshotPath = parsed.GetValue(screenshot),
-    DataDir = parsed.GetValue(dataDir),
-    InputScriptPath = parsed.GetValue(input),
-}, new GameOptions { Bot = parsed.GetValue(bot), ShotFolder = parsed.GetValue(shots), ShotEverySeconds = parsed.GetValue(shotEvery) }));
-return root.Parse(args).Invoke();
+return GameCommandLine.Create(Launcher.Run).Parse(args).Invoke();

@@ -13,7 +13,8 @@ public sealed record ScriptEvent(double Seconds, ScriptAction Action, Vector2 Po
 /// Actions: "press X Y", "move X Y", "release X Y" (screen pixels, origin top left), "key NAME" (pressed for one
 /// frame), "click PATH" (a press and release on the centre of the interface object at that path, e.g.
 /// "Canvas/Main Panel/Play Button"), "shot FILE.png" (a screenshot at the end of that frame, in a window).
-/// Seconds are unscaled time since start. Bad lines are logged and skipped.
+/// Seconds are unscaled time since start, finite and not negative. Bad lines are logged (shown escaped and cut
+/// short) and skipped; the rest of the script plays.
 /// </summary>
 public static class InputScript
 {
@@ -29,7 +30,7 @@ public static class InputScript
             line = line.Trim();
             if (line.Length == 0) continue;
             var parsed = ParseLine(line);
-            if (parsed is null) Log.Error($"{sourceName}, line {i + 1}: cannot read \"{line}\"; the line is skipped.");
+            if (parsed is null) Log.Error($"{sourceName}, line {i + 1}: cannot read \"{ScriptText.Printable(line)}\"; the line is skipped.");
             else events.Add(parsed);
         }
         // A stable sort keeps lines of the same moment in the order they were written.
@@ -40,7 +41,7 @@ public static class InputScript
     {
         var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) return null;
-        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || double.IsInfinity(t)) return null;
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || !double.IsFinite(t)) return null;
         string rest = parts.Length > 2 ? parts[2].Trim() : "";
         switch (parts[1].ToLowerInvariant())
         {

@@ -45,7 +45,7 @@ public sealed class ScriptedInput : IInputSource
                 case ScriptAction.Key: frame.PressKey(e.Key); keyToRelease = e.Key; break;
                 case ScriptAction.Click:
                     var target = SceneObject.Find(e.Path);
-                    if (target is null) { Log.Error($"Input script: no object at \"{e.Path}\" to click."); break; }
+                    if (target is null) { Log.Error($"Input script: no object at \"{ScriptText.Printable(e.Path)}\" to click."); break; }
                     var centre = world.Ui.ScreenCenterOf(target);
                     frame.Press(centre);
                     releaseAt = centre;

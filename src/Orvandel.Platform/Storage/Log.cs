@@ -44,13 +44,15 @@ public static class Log
         return new Removal(sink);
     }
 
-    /// <summary>Appends every line to a file (created with its folder when missing).</summary>
-    public static IDisposable AddFile(string path)
+    /// <summary>
+    /// Appends every line to a file (created with its folder when missing), rolled over at a few megabytes; a file
+    /// that cannot be opened or written is given up with one line on standard error, never an exception.
+    /// </summary>
+    public static IDisposable AddFile(string path, long maxBytes = LogFile.DefaultMaxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        var removal = AddSink((level, message) => writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Format(level, message)}"));
-        return new Both(removal, writer);
+        var file = LogFile.Open(path, maxBytes);
+        var removal = AddSink(file.Write);
+        return new Both(removal, file);
     }
 
     private sealed class Removal(Action<LogLevel, string> sink) : IDisposable

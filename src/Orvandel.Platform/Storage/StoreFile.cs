@@ -1,12 +1,14 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Orvandel.Platform;
 
 /// <summary>
 /// The file behind a key-value store: one JSON object, read once and rewritten whole on every change. A write
 /// goes to a temporary file in the same folder, is flushed to disk and then moved over the old file, so a crash
-/// leaves either the old file or the new one. A corrupt file is kept as it is until the first successful save,
+/// leaves either the old file or the new one (and a temporary file, removed by a later start once a minute old). A file
+/// that is not UTF-8 text is corrupt like any other. A corrupt file is kept as it is until the first successful save,
 /// which copies it aside as "NAME.corrupt" before replacing it. Log lines name the file, never a value.
 /// </summary>
 internal sealed class StoreFile
@@ -18,6 +20,9 @@ internal sealed class StoreFile
         Indented = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    /// <summary>Age after which a save's temporary file is taken to be left over from a game that was killed.</summary>
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
 
     private readonly string label;
     private readonly bool ownerOnly;
@@ -42,6 +47,7 @@ internal sealed class StoreFile
     /// </summary>
     public void Load(Func<string, JsonElement, bool> accept)
     {
+        RemoveStaleTemporaryFiles();
         byte[] bytes;
         try
         {
@@ -59,6 +65,12 @@ internal sealed class StoreFile
         var json = bytes.AsMemory();
         // A byte order mark from a text editor is not corruption.
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        if (!Utf8.IsValid(json.Span))
+        {
+            keepCorruptCopy = true;
+            Log.Warning($"{label} file '{Path}' is corrupt (not UTF-8 text); using defaults.");
+            return;
+        }
 
         int ignored = 0;
         try
@@ -70,8 +82,21 @@ internal sealed class StoreFile
                 Log.Warning($"{label} file '{Path}' is corrupt (not a JSON object); using defaults.");
                 return;
             }
+            // Every name and text is read once before any is taken, so a bad one leaves the store at its defaults.
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                _ = property.Name;
+                if (property.Value.ValueKind == JsonValueKind.String) _ = property.Value.GetString();
+            }
             foreach (var property in document.RootElement.EnumerateObject())
                 if (!accept(property.Name, property.Value)) ignored++;
+        }
+        catch (InvalidOperationException)
+        {
+            // A string the parser let through but cannot turn into text, such as an escaped half of a surrogate pair.
+            keepCorruptCopy = true;
+            Log.Warning($"{label} file '{Path}' is corrupt (a string that is not text); using defaults.");
+            return;
         }
         catch (JsonException e)
         {
@@ -119,6 +144,23 @@ internal sealed class StoreFile
                 Log.Warning($"{label} could not be saved to '{Path}' ({e.GetType().Name}); changes are kept for this run only.");
             saveFailing = true;
         }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files of saves that never finished (the game was killed while writing). One younger
+    /// than <see cref="StaleAfter"/> may still be another game's save in progress on the same folder, and stays.
+    /// </summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        string folder = System.IO.Path.GetDirectoryName(Path)!;
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            var before = DateTime.UtcNow - StaleAfter;
+            foreach (var temp in Directory.EnumerateFiles(folder, $".{System.IO.Path.GetFileName(Path)}.*.tmp"))
+                if (File.GetLastWriteTimeUtc(temp) < before) TryDelete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void KeepCorruptCopy()

@@ -10,7 +10,9 @@ public class LauncherTests
         var wanted = Path.Combine(Path.GetTempPath(), "orvandel-keep-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Assert.Equal(Path.GetFullPath(wanted), Launcher.ResolveDataFolder(wanted));
+            var chosen = Launcher.ChooseDataFolder(wanted);
+            Assert.Equal(Path.GetFullPath(wanted), chosen.Path);
+            Assert.False(chosen.Temporary);
             Assert.True(Directory.Exists(wanted));
         }
         finally { Directory.Delete(wanted, true); }
@@ -21,22 +23,73 @@ public class LauncherTests
     {
         // A file where the folder should be: the folder can never be created.
         var blocker = Path.GetTempFileName();
-        var warnings = new List<string>();
-        using (Log.AddSink((level, message) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(message); }))
+        var chosen = Launcher.ChooseDataFolder(Path.Combine(blocker, "data"));
+        try
         {
-            string used = Launcher.ResolveDataFolder(Path.Combine(blocker, "data"));
-            try
-            {
-                Assert.True(Directory.Exists(used));
-                Assert.DoesNotContain(blocker, used);
-                File.WriteAllText(Path.Combine(used, "probe"), "written");
-            }
-            finally
-            {
-                Directory.Delete(used, true);
-                File.Delete(blocker);
-            }
+            Assert.True(chosen.Temporary);
+            Assert.True(Directory.Exists(chosen.Path));
+            Assert.DoesNotContain(blocker, chosen.Path);
+            File.WriteAllText(Path.Combine(chosen.Path, "probe"), "written");
+            Assert.StartsWith("Cannot use the data folder", chosen.Warning);
         }
-        Assert.Contains(warnings, w => w.StartsWith("Cannot use the data folder", StringComparison.Ordinal));
+        finally
+        {
+            Directory.Delete(chosen.Path, true);
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
+    public void A_session_in_a_temporary_folder_logs_why_there_and_removes_the_folder_at_exit()
+    {
+        var blocker = Path.GetTempFileName();
+        string? folder = null;
+        string[] logAtStart = [];
+        var sink = Log.AddSink((level, message) =>
+        {
+            if (level == LogLevel.Warning && message.StartsWith("Cannot use the data folder", StringComparison.Ordinal) && message.Contains(blocker))
+                folder = message[(message.IndexOf("; using ", StringComparison.Ordinal) + 8)..message.LastIndexOf(" for this session", StringComparison.Ordinal)];
+            else if (folder is not null && message.StartsWith("Orvandel starting", StringComparison.Ordinal))
+                logAtStart = File.ReadAllLines(Path.Combine(folder, "orvandel.log"));
+        });
+        try
+        {
+            int code = Launcher.Run(new HostOptions { Headless = true, Seed = 1, QuitAfterSeconds = 0.1, DataDir = Path.Combine(blocker, "data") });
+
+            Assert.Equal(0, code);
+            Assert.NotNull(folder);
+            Assert.Contains(logAtStart, line => line.Contains("[warning] Cannot use the data folder"));
+            Assert.False(Directory.Exists(folder));
+        }
+        finally
+        {
+            sink.Dispose();
+            File.Delete(blocker);
+            if (folder is not null && Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_of_ones_own_is_never_removed()
+    {
+        var wanted = Path.Combine(Path.GetTempPath(), "orvandel-keep-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Equal(0, Launcher.Run(new HostOptions { Headless = true, Seed = 1, QuitAfterSeconds = 0.1, DataDir = wanted }));
+            Assert.True(File.Exists(Path.Combine(wanted, "orvandel.log")));
+        }
+        finally { Directory.Delete(wanted, true); }
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_opened_does_not_stop_the_game()
+    {
+        var wanted = Path.Combine(Path.GetTempPath(), "orvandel-nolog-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(wanted, "orvandel.log"));
+        try
+        {
+            Assert.Equal(0, Launcher.Run(new HostOptions { Headless = true, Seed = 1, QuitAfterSeconds = 0.5, DataDir = wanted }));
+        }
+        finally { Directory.Delete(wanted, true); }
     }
 }

@@ -1,0 +1,56 @@
+using System.CommandLine;
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>The game's command line: its options, their checks, and the run they start.</summary>
+public static class GameCommandLine
+{
+    /// <summary>The root command; a valid command line calls <paramref name="run"/>, whose result is the exit code.</summary>
+    public static RootCommand Create(Func<HostOptions, GameOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at fixed 1/60 s frames, as fast as possible." };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the random source.",
+            DefaultValueFactory = _ => Environment.TickCount,
+            CustomParser = r => OptionValues.Integer(r),
+        };
+        var quitAfter = new Option<double?>("--quit-after")
+        {
+            Description = "Quit after this many seconds (real time in a window, simulated headless).",
+            CustomParser = r => OptionValues.Number(r, 0, minExcluded: true),
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before quitting (window only)." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, credentials, the leaderboard and the log." };
+        var input = new Option<string?>("--input") { Description = "Play a script of timed input (press/move/release X Y, key NAME, click PATH)." };
+        var bot = new Option<bool>("--bot") { Description = "Let the built-in player play through the pointer; the summary then tells how far it got." };
+        var shots = new Option<string?>("--shots") { Description = "Write a picture of the window into this folder every --shot-every seconds (window only)." };
+        shots.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is string folder && File.Exists(folder))
+                r.AddError($"--shots: '{folder}' is a file; give a folder for the pictures.");
+        });
+        var shotEvery = new Option<double>("--shot-every")
+        {
+            Description = "Seconds between pictures for --shots.",
+            DefaultValueFactory = _ => 2.0,
+            CustomParser = r => OptionValues.Number(r, 0.1),
+        };
+
+        var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
+        {
+            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery,
+        };
+        root.SetAction(parsed => run(new HostOptions
+        {
+            Headless = parsed.GetValue(headless),
+            Seed = parsed.GetValue(seed),
+            QuitAfterSeconds = parsed.GetValue(quitAfter),
+            ScreenshotPath = parsed.GetValue(screenshot),
+            DataDir = parsed.GetValue(dataDir),
+            InputScriptPath = parsed.GetValue(input),
+        }, new GameOptions { Bot = parsed.GetValue(bot), ShotFolder = parsed.GetValue(shots), ShotEverySeconds = parsed.GetValue(shotEvery) }));
+        return root;
+    }
+}

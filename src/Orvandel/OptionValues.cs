@@ -1,0 +1,51 @@
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Orvandel;
+
+/// <summary>
+/// Readers for the numbers on the command line: invariant culture only (a comma is never a separator, so
+/// "1,5" is refused rather than read as 15), and a range outside of which the usual option error is raised.
+/// </summary>
+public static class OptionValues
+{
+    /// <summary>A finite number of at least <paramref name="min"/> (above it when <paramref name="minExcluded"/>) and at most <paramref name="max"/>.</summary>
+    public static double Number(ArgumentResult result, double min, bool minExcluded = false, double max = double.MaxValue)
+    {
+        string text = Token(result);
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) || !double.IsFinite(value))
+        {
+            result.AddError($"{Name(result)}: '{text}' is not a number (write decimals with a point, as in 1.5).");
+            return 0;
+        }
+        if (value < min || (minExcluded && value == min) || value > max)
+        {
+            result.AddError($"{Name(result)}: {text} is out of range; it must be {(minExcluded ? "above" : "at least")} {Show(min)}{(max < double.MaxValue ? " and at most " + Show(max) : "")}.");
+            return 0;
+        }
+        return value;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static int Integer(ArgumentResult result, int min = int.MinValue, int max = int.MaxValue)
+    {
+        string text = Token(result);
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            result.AddError($"{Name(result)}: '{text}' is not a whole number from {Show(min)} to {Show(max)}.");
+            return 0;
+        }
+        if (value < min || value > max)
+        {
+            result.AddError($"{Name(result)}: {text} is out of range; it must be from {Show(min)} to {Show(max)}.");
+            return 0;
+        }
+        return value;
+    }
+
+    private static string Token(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+
+    private static string Name(ArgumentResult result) => result.Parent is OptionResult option ? option.Option.Name : result.Argument.Name;
+
+    private static string Show(double value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,78 @@
+using System.CommandLine;
+using Orvandel.Platform;
+
+namespace Orvandel.Tests.Scene;
+
+public class CommandLineTests
+{
+    private HostOptions? host;
+    private GameOptions? game;
+
+    private int Invoke(string[] args, out string printed)
+    {
+        var output = new StringWriter();
+        int code = GameCommandLine.Create((h, g) => { host = h; game = g; return 0; })
+            .Parse(args)
+            .Invoke(new InvocationConfiguration { Output = output, Error = output });
+        printed = output.ToString();
+        return code;
+    }
+
+    [Theory]
+    [InlineData("--quit-after", "0")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--quit-after", "NaN")]
+    [InlineData("--quit-after", "Infinity")]
+    [InlineData("--quit-after", "1,5")]      // not fifteen
+    [InlineData("--quit-after", "")]
+    [InlineData("--shot-every", "NaN")]
+    [InlineData("--shot-every", "0")]
+    [InlineData("--shot-every", "-2")]
+    [InlineData("--seed", "1,000")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999")]
+    public void A_number_out_of_range_or_not_invariant_is_an_option_error(string option, string value)
+    {
+        int code = Invoke(["--headless", option, value], out string printed);
+
+        Assert.Equal(1, code);
+        Assert.Null(host);
+        Assert.Contains(option, printed);
+        Assert.Contains("Usage:", printed);
+    }
+
+    [Fact]
+    public void A_file_given_for_the_picture_folder_is_an_option_error()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            Assert.Equal(1, Invoke(["--shots", file], out string printed));
+            Assert.Null(game);
+            Assert.Contains("is a file", printed);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Good_values_reach_the_run_as_written()
+    {
+        Assert.Equal(0, Invoke(["--headless", "--quit-after", "1.5", "--seed", "-3", "--shot-every", "0.25", "--bot"], out _));
+
+        Assert.Equal(1.5, host!.QuitAfterSeconds);
+        Assert.Equal(-3, host.Seed);
+        Assert.True(host.Headless);
+        Assert.Equal(0.25, game!.ShotEverySeconds);
+        Assert.True(game.Bot);
+    }
+
+    [Fact]
+    public void Left_out_options_keep_their_defaults()
+    {
+        Assert.Equal(0, Invoke([], out _));
+
+        Assert.Null(host!.QuitAfterSeconds);
+        Assert.Equal(2.0, game!.ShotEverySeconds);
+        Assert.Null(game.ShotFolder);
+    }
+}
