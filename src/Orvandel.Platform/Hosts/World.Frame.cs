@@ -18,7 +18,7 @@ public sealed partial class World
 
     /// <summary>
     /// Runs one frame: input, clock, fixed steps (components, routines, triggers), update, routines,
-    /// navigation and animation, late update, drawing, end of frame (routines, captures), destruction, scene loads.
+    /// navigation, animation and particles, late update, drawing, end of frame (routines, captures), destruction, scene loads.
     /// </summary>
     public void Tick(double realDeltaSeconds)
     {
@@ -55,9 +55,10 @@ public sealed partial class World
         // 5. Routines.
         Routines.ResumeFrame();
 
-        // 6. Navigation and animation.
+        // 6. Navigation, animation and particles.
         Navigation.Advance(Time.DeltaTime);
         Animation.Advance(Time.DeltaTime);
+        Particles.Advance(Time.DeltaTime);
         Audio.Advance(Time.UnscaledDeltaTime);
 
         // 7. Late update.
