@@ -7,7 +7,7 @@ namespace Orvandel.Platform.Desktop;
 
 /// <summary>
 /// Draws the world part of a frame: every mesh with the lit shader under the camera's own matrices (the same
-/// ones the pointer rays use), the see-through meshes after the solid ones, then the blob shadows.
+/// ones the pointer rays use), the see-through meshes after the solid ones, then the blob shadows and the particles' puffs.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
@@ -62,6 +62,8 @@ internal sealed unsafe class WorldPainter : IDisposable
                         * Matrix4x4.CreateTranslation(shadow.Position + new Vector3(0, 0.02f, 0));
             DrawOne(new MeshDraw { Mesh = shadowDisc, World = world, Color = new Color(0f, 0f, 0f, 0.28f), Unlit = true });
         }
+        Rlgl.DrawRenderBatchActive();
+        PuffPainter.Draw(frame);
         Rlgl.EnableDepthMask();
 
         Rlgl.DrawRenderBatchActive();

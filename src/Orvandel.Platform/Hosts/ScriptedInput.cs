@@ -27,6 +27,9 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>A script moves and presses the pointer itself, so the window's mouse stays out of its way.</summary>
+    public bool DrivesPointer => true;
+
     public bool Finished => next >= events.Count && !releaseNextFrame && keyToRelease == Key.None;
 
     public void Fill(InputFrame frame, World world)

@@ -13,12 +13,21 @@ public sealed partial class World
     /// <summary>Takes the screen captures asked for this frame, after drawing.</summary>
     public Action<string>? Capturer { get; set; }
 
+    /// <summary>Whether the window has the player's attention: focused and not minimised. Always so headless.</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>
+    /// Raised at the start of the frame in which the window gains or loses the player's attention (focus lost or
+    /// minimised), with the new value of <see cref="IsFocused"/>; the game can pause here.
+    /// </summary>
+    public event Action<bool>? FocusChanged;
+
     /// <summary>The input frame the sources fill; kept between frames so a held pointer stays held.</summary>
     public InputFrame RawInput => inputFrame;
 
     /// <summary>
     /// Runs one frame: input, clock, fixed steps (components, routines, triggers), update, routines,
-    /// navigation and animation, late update, drawing, end of frame (routines, captures), destruction, scene loads.
+    /// navigation, animation and particles, late update, drawing, end of frame (routines, captures), destruction, scene loads.
     /// </summary>
     public void Tick(double realDeltaSeconds)
     {
@@ -26,6 +35,11 @@ public sealed partial class World
         inputFrame.ClearEdges();
         foreach (var source in InputSources) source.Fill(inputFrame, this);
         Input.BeginFrame(inputFrame);
+        if (inputFrame.Focused != IsFocused)
+        {
+            IsFocused = inputFrame.Focused;
+            FocusChanged?.Invoke(IsFocused);
+        }
 
         // 2. Clock.
         Time.BeginFrame(realDeltaSeconds);
@@ -55,9 +69,10 @@ public sealed partial class World
         // 5. Routines.
         Routines.ResumeFrame();
 
-        // 6. Navigation and animation.
+        // 6. Navigation, animation and particles.
         Navigation.Advance(Time.DeltaTime);
         Animation.Advance(Time.DeltaTime);
+        Particles.Advance(Time.DeltaTime);
         Audio.Advance(Time.UnscaledDeltaTime);
 
         // 7. Late update.

@@ -9,4 +9,13 @@ public enum Key
     Space, Enter, Escape, Backspace, Tab,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>The + key: the one shared with = on the main keyboard, or the keypad's.</summary>
+    Plus,
+
+    /// <summary>The − key of the main keyboard or the keypad.</summary>
+    Minus,
+
+    /// <summary>Either Alt key.</summary>
+    Alt,
 }

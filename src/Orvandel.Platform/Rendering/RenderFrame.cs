@@ -18,6 +18,14 @@ public struct ShadowDraw
     public float Radius;
 }
 
+/// <summary>One particle to draw as a camera-facing puff: its world centre, diameter and colour.</summary>
+public struct ParticleDraw
+{
+    public Vector3 Position;
+    public float Size;
+    public Color Color;
+}
+
 public enum UiDrawKind { Rect, Sprite, Text }
 
 /// <summary>One user-interface element to draw, in screen pixels (origin top left).</summary>
@@ -34,7 +42,7 @@ public struct UiDraw
 
 /// <summary>
 /// Everything one frame draws, as plain data for the drawing side: clear colour, camera matrices, light,
-/// world meshes and shadows, then the interface in drawing order.
+/// world meshes, shadows and particles, then the interface in drawing order.
 /// </summary>
 public sealed class RenderFrame
 {
@@ -51,6 +59,7 @@ public sealed class RenderFrame
 
     public readonly List<MeshDraw> Meshes = new();
     public readonly List<ShadowDraw> Shadows = new();
+    public readonly List<ParticleDraw> Particles = new();
     public readonly List<UiDraw> Ui = new();
 
     public void Clear()
@@ -58,6 +67,7 @@ public sealed class RenderFrame
         HasCamera = false;
         Meshes.Clear();
         Shadows.Clear();
+        Particles.Clear();
         Ui.Clear();
     }
 }

@@ -95,9 +95,36 @@ public sealed class RenderWorld
                 if (!Layers.InMask(t.SceneObject.Layer, mask) || t.BuildRibbon(forward) is not { } ribbon) continue;
                 f.Meshes.Add(new MeshDraw { Mesh = ribbon, World = Matrix4x4.Identity, Color = t.Material.Color, Unlit = t.Material.Unlit });
             }
+            AddParticles(f, mask);
         }
         world.Ui.BuildDraw(f.Ui);
         return f;
+    }
+
+    private void AddParticles(RenderFrame f, int mask)
+    {
+        var systems = world.Particles.Systems;
+        systems.BeginWalk();
+        for (int i = 0; i < systems.WalkCount; i++)
+        {
+            var s = systems[i];
+            if (s is null || !Layers.InMask(s.SceneObject.Layer, mask)) continue;
+            var tint = s.Material.Color;
+            var particles = s.Particles;
+            for (int j = 0; j < particles.Length; j++)
+            {
+                ref readonly var p = ref particles[j];
+                var c = p.StartColor;
+                if (c.A <= 0f || !(p.StartSize > 0f)) continue;
+                f.Particles.Add(new ParticleDraw
+                {
+                    Position = p.Position,
+                    Size = p.StartSize,
+                    Color = new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A),
+                });
+            }
+        }
+        systems.EndWalk();
     }
 
     /// <summary>

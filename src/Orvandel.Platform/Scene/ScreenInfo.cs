@@ -26,4 +26,17 @@ public static class Application
 {
     /// <summary>Asks the host to end the game after this frame.</summary>
     public static void Quit() => World.Current.QuitRequested = true;
+
+    /// <summary>Whether the window has the player's attention: focused and not minimised.</summary>
+    public static bool IsFocused => World.Current.IsFocused;
+
+    /// <summary>
+    /// Raised at the start of a frame in which the window gains or loses focus or is minimised or restored, with
+    /// the new <see cref="IsFocused"/>. Listeners join the current world; remove them when done.
+    /// </summary>
+    public static event Action<bool> FocusChanged
+    {
+        add => World.Current.FocusChanged += value;
+        remove => World.Current.FocusChanged -= value;
+    }
 }

@@ -27,6 +27,7 @@ public sealed partial class World : IDisposable
     public AudioMixer Audio { get; }
     public RenderWorld Render { get; }
     public AnimationWorld Animation { get; } = new();
+    public ParticleWorld Particles { get; } = new();
 
     /// <summary>The persistent data folder, or null when the world keeps nothing on disk.</summary>
     public string? DataPath { get; private set; }

@@ -2,6 +2,19 @@ using System.Numerics;
 
 namespace Orvandel.Platform;
 
+/// <summary>How a canvas turns the screen size into its scale.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>
+    /// The smaller of the width and height ratios to the reference resolution: the canvas is at least the reference
+    /// size on both axes, so an interface laid out within the reference is never cut off, at any aspect ratio.
+    /// </summary>
+    Expand,
+
+    /// <summary>The width and height ratios blended in logarithmic space by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+}
+
 /// <summary>
 /// The root of a user interface: lays its rectangles out for the screen, scaled from a reference resolution,
 /// and is drawn over the world in <see cref="SortOrder"/> (canvases of equal order in the order they were made).
@@ -19,16 +32,18 @@ public sealed class Canvas : Component
     /// <summary>The screen size in pixels at which one interface unit is one pixel.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
-    /// <summary>0 scales with the width, 1 with the height, between them a blend.</summary>
+    /// <summary>How the screen size gives the scale; <see cref="CanvasScaleMode.Expand"/> keeps every panel on screen.</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
+
+    /// <summary>With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 scales with the width, 1 with the height, between them a blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Drawing order among canvases: higher orders are drawn later, on top.</summary>
     public int SortOrder { get; set; }
 
     /// <summary>
-    /// The factor from interface units to pixels for the current screen: the width and height ratios to the
-    /// reference resolution blended in logarithmic space by <see cref="MatchWidthOrHeight"/>. A canvas inside
-    /// another uses the outer one's factor.
+    /// The factor from interface units to pixels for the current screen, by <see cref="ScaleMode"/>. A canvas
+    /// inside another uses the outer one's factor.
     /// </summary>
     public float ScaleFactor
     {
@@ -44,6 +59,9 @@ public sealed class Canvas : Component
     {
         var reference = ReferenceResolution;
         if (!(reference.X > 0f) || !(reference.Y > 0f)) return 1f;
+        // A blend of the ratios can be larger than the height ratio on a wide screen (or the width ratio on a tall
+        // one), which pushes a panel of the reference's full height past the screen's edge.
+        if (ScaleMode == CanvasScaleMode.Expand) return UiLayout.Sane(MathF.Min(screen.Width / reference.X, screen.Height / reference.Y));
         float logWidth = MathF.Log(screen.Width / reference.X);
         float logHeight = MathF.Log(screen.Height / reference.Y);
         float match = float.IsFinite(MatchWidthOrHeight) ? Math.Clamp(MatchWidthOrHeight, 0f, 1f) : 0.5f;

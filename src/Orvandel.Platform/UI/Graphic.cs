@@ -11,4 +11,11 @@ public abstract class Graphic : Component
 
     /// <summary>Whether the graphic catches the pointer.</summary>
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>
+    /// Whether a press on this graphic still belongs to the game: it hears the pointer enter and leave, but does
+    /// not take presses (an overlay over the play view). Presses on other graphics that catch the pointer, and on
+    /// buttons, are the interface's alone.
+    /// </summary>
+    public bool LetsPressThrough { get; set; }
 }

@@ -37,31 +37,44 @@ public sealed partial class UiSystem
         if (!obj.ActiveInHierarchy) return;
         var rect = isCanvas ? parentRect : UiLayout.Place(obj.GetComponent<RectTransform>(), parentRect);
         var components = obj.Components;
+        Color? tint = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Button { IsActiveAndEnabled: true } button) { tint = button.CurrentTint; break; }
+        }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             var pixels = UiLayout.ToPixels(rect, drawScale, drawScreenHeight);
-            if (g is Image image) DrawImage(image, pixels);
-            else if (g is Label label) DrawLabel(label, pixels);
+            if (g is Image image) DrawImage(image, pixels, tint);
+            else if (g is Label label) DrawLabel(label, pixels, tint);
         }
         for (int i = 0; i < t.ChildCount; i++) DrawWalk(t.GetChild(i), rect, isCanvas: false);
     }
 
-    private void DrawImage(Image image, PixelRect r)
+    /// <summary>A colour times a button's state tint, each channel kept within 0 to 1.</summary>
+    private static Color Tinted(Color c, Color? tint)
     {
-        if (image.Color.A <= 0f) return;
+        if (tint is not Color t) return c;
+        return new Color(Math.Clamp(c.R * t.R, 0f, 1f), Math.Clamp(c.G * t.G, 0f, 1f), Math.Clamp(c.B * t.B, 0f, 1f), Math.Clamp(c.A * t.A, 0f, 1f));
+    }
+
+    private void DrawImage(Image image, PixelRect r, Color? tint)
+    {
+        var color = Tinted(image.Color, tint);
+        if (color.A <= 0f) return;
         drawTarget!.Add(new UiDraw
         {
             Kind = image.Sprite is null ? UiDrawKind.Rect : UiDrawKind.Sprite,
             X = r.X, Y = r.Y, Width = r.Width, Height = r.Height,
-            Color = image.Color,
+            Color = color,
             Sprite = image.Sprite,
         });
     }
 
-    private void DrawLabel(Label label, PixelRect r)
+    private void DrawLabel(Label label, PixelRect r, Color? tint)
     {
-        var color = label.Color;
+        var color = Tinted(label.Color, tint);
         if (color.A <= 0f) return;
         float basePixels = label.FontSize * drawScale;
         if (!float.IsFinite(basePixels) || basePixels <= 0f) return;

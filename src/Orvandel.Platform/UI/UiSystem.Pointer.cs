@@ -18,6 +18,9 @@ public sealed partial class UiSystem
     /// <summary>The object the pointer was over this frame (the one whose graphic caught it), or null.</summary>
     public SceneObject? HoveredObject { get; private set; }
 
+    /// <summary>Whether the pointer is over <paramref name="obj"/> or one of its children, as of this frame's input.</summary>
+    public bool IsHovered(SceneObject obj) => hovered.Contains(obj);
+
     /// <summary>The button the pointer went down on and has not yet been released from, or null.</summary>
     public Button? PressedButton => pressedButton;
 
@@ -74,7 +77,8 @@ public sealed partial class UiSystem
 
     /// <summary>
     /// Reads this frame's pointer: sends exit and enter events as the hovered chain (the object under the pointer
-    /// and its parents) changes, then takes a press and, on release over the same button, clicks it.
+    /// and its parents) changes, then takes a press and, on release over the same button, clicks it. A press that
+    /// goes down on a button or on a graphic that catches the pointer is taken from the game's fixed steps.
     /// </summary>
     internal void ProcessInput()
     {
@@ -93,13 +97,26 @@ public sealed partial class UiSystem
         for (int i = hovered.Count - 1; i >= 0; i--)
             if (!previousHovered.Contains(hovered[i])) SendHover(hovered[i], enter: true);
 
-        if (input.PointerPressed) pressedButton = NearestClickable(hovered);
+        if (input.PointerPressed)
+        {
+            pressedButton = NearestClickable(hovered);
+            if (pressedButton is not null || (hit is not null && !LetsPressThrough(hit))) input.TakePressForUi();
+        }
         if (input.PointerReleased)
         {
             var button = pressedButton;
             pressedButton = null;
             if (button is not null && button.IsClickable && hovered.Contains(button.SceneObject)) button.OnClick.Invoke();
         }
+    }
+
+    /// <summary>Whether every graphic on the object that catches the pointer lets presses through to the game.</summary>
+    private static bool LetsPressThrough(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && !g.LetsPressThrough) return false;
+        return true;
     }
 
     private static Button? NearestClickable(List<SceneObject> chain)

@@ -31,6 +31,9 @@ public sealed partial class BotPlayer : IInputSource
 
     public BotStats Stats { get; } = new();
 
+    /// <summary>The bot moves and presses the pointer itself; in a window the mouse stays out of its way.</summary>
+    public bool DrivesPointer => true;
+
     // The pointer gesture under way.
     private bool releaseNextFrame;
     private Vector2 releaseAt;

@@ -16,8 +16,31 @@ public class LayoutTests
     {
         using var ui = new UiFixture(width, height);
         var canvas = ui.AddCanvas();
+        canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         canvas.MatchWidthOrHeight = match;
         Assert.Equal(expected, canvas.ScaleFactor, 4);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 800)]   // 12:5, where the blend used to cut the top and bottom off a full-height panel
+    [InlineData(2560, 1080)]  // 21:9
+    [InlineData(800, 600)]    // 4:3
+    [InlineData(1024, 768)]
+    [InlineData(640, 360)]
+    [InlineData(720, 1280)]   // standing up
+    public void ByDefaultAFullReferencePanelFitsOnScreenAtAnyAspect(int width, int height)
+    {
+        using var ui = new UiFixture(width, height);
+        var canvas = ui.AddCanvas();
+        var panel = ui.AddRect(canvas.SceneObject, "Board", 0, 0, 1280, 720);
+        var r = UiLayout.ScreenRectOf(panel);
+        Assert.InRange(r.X, -0.01f, width);
+        Assert.InRange(r.Y, -0.01f, height);
+        Assert.InRange(r.X + r.Width, 0f, width + 0.01f);
+        Assert.InRange(r.Y + r.Height, 0f, height + 0.01f);
+        // It fills the screen along one axis at least: the interface is no smaller than it need be.
+        Assert.True(r.Width >= width - 0.5f || r.Height >= height - 0.5f);
     }
 
     [Theory]

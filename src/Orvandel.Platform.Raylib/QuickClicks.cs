@@ -1,0 +1,121 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Orvandel.Platform.Desktop;
+
+/// <summary>
+/// Counts the left button's presses and releases as the windowing layer delivers them. Raylib only compares the
+/// button's state at the start and end of each frame, so a click shorter than a frame (a laptop's tap-to-click, a
+/// quick mouse click) looks like no click at all; counting the events themselves keeps every one. The counting
+/// hooks the window's button callback ahead of raylib's own, which still runs. On Linux the callback setter is
+/// found in the raylib library's symbol table; where that is not possible (another system, a stripped library)
+/// nothing is hooked and <see cref="Available"/> stays false.
+/// </summary>
+internal static unsafe class QuickClicks
+{
+    private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
+    private static int presses, releases;
+
+    /// <summary>Whether the counts are being kept.</summary>
+    public static bool Available { get; private set; }
+
+    /// <summary>Hooks the window's button callback; call once after the window opened.</summary>
+    public static void Install()
+    {
+        if (Available || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            var exported = NativeLibrary.GetExport(library, "IsMouseButtonDown");
+            var path = MappedFileAt(exported);
+            if (path is null) return;
+            var symbols = FunctionSymbols(File.ReadAllBytes(path), "IsMouseButtonDown", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+            if (symbols is null) return;
+            long bias = exported - (long)symbols[0];
+            var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(bias + (long)symbols[1]);
+            var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(bias + (long)symbols[2]);
+            var window = currentContext();
+            if (window == IntPtr.Zero) return;
+            previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setCallback(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
+            Available = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or FormatException)
+        {
+            Log.Warning($"Quick clicks may be missed: the mouse button events could not be hooked ({e.Message.TrimEnd('.')}).");
+        }
+    }
+
+    /// <summary>The left button's presses and releases since the last call.</summary>
+    public static (int Presses, int Releases) Take()
+    {
+        var taken = (presses, releases);
+        presses = releases = 0;
+        return taken;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnButton(IntPtr window, int button, int action, int mods)
+    {
+        if (button == 0)
+        {
+            if (action == 1) presses++;
+            else if (action == 0) releases++;
+        }
+        if (previous != null) previous(window, button, action, mods);
+    }
+
+    /// <summary>The file mapped at an address of this process, from /proc/self/maps.</summary>
+    private static string? MappedFileAt(IntPtr address)
+    {
+        ulong at = (ulong)address;
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            int dash = line.IndexOf('-');
+            int space = line.IndexOf(' ');
+            if (dash < 0 || space < dash) continue;
+            ulong start = Convert.ToUInt64(line[..dash], 16);
+            ulong end = Convert.ToUInt64(line[(dash + 1)..space], 16);
+            if (at < start || at >= end) continue;
+            int slash = line.IndexOf('/');
+            return slash < 0 ? null : line[slash..].Trim();
+        }
+        return null;
+    }
+
+    /// <summary>The values of the named function symbols in a 64-bit little-endian ELF file's symbol table, or null if any is missing.</summary>
+    private static ulong[]? FunctionSymbols(byte[] elf, params string[] names)
+    {
+        var span = elf.AsSpan();
+        if (span.Length < 64 || span[0] != 0x7F || span[1] != 'E' || span[2] != 'L' || span[3] != 'F' || span[4] != 2 || span[5] != 1) return null;
+        long sectionsAt = (long)BinaryPrimitives.ReadUInt64LittleEndian(span[0x28..]);
+        int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);
+        int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3C..]);
+        var found = new ulong[names.Length];
+        int left = names.Length;
+        for (int s = 0; s < sectionCount; s++)
+        {
+            var header = span.Slice((int)(sectionsAt + (long)s * sectionSize), 64);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(header[4..]) != 2) continue; // the full symbol table
+            var table = span.Slice((int)BinaryPrimitives.ReadUInt64LittleEndian(header[0x18..]), (int)BinaryPrimitives.ReadUInt64LittleEndian(header[0x20..]));
+            int link = (int)BinaryPrimitives.ReadUInt32LittleEndian(header[0x28..]);
+            var stringsHeader = span.Slice((int)(sectionsAt + (long)link * sectionSize), 64);
+            var strings = span.Slice((int)BinaryPrimitives.ReadUInt64LittleEndian(stringsHeader[0x18..]), (int)BinaryPrimitives.ReadUInt64LittleEndian(stringsHeader[0x20..]));
+            for (int at = 0; at + 24 <= table.Length; at += 24)
+            {
+                var symbol = table.Slice(at, 24);
+                if ((symbol[4] & 0xF) != 2) continue; // functions only
+                var nameBytes = strings[(int)BinaryPrimitives.ReadUInt32LittleEndian(symbol)..];
+                int length = nameBytes.IndexOf((byte)0);
+                if (length <= 0) continue;
+                var name = System.Text.Encoding.ASCII.GetString(nameBytes[..length]);
+                int index = Array.IndexOf(names, name);
+                if (index < 0 || found[index] != 0) continue;
+                found[index] = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
+                if (--left == 0) return found;
+            }
+        }
+        return null;
+    }
+}
