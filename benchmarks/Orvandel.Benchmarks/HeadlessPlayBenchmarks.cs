@@ -1,0 +1,30 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Orvandel.Benchmarks;
+
+/// <summary>
+/// The built-in player in a level of play, headless: one steady frame (which should allocate nothing) and one
+/// second of play (sixty frames, level changes included when they fall in it).
+/// </summary>
+[MemoryDiagnoser]
+public class HeadlessPlayBenchmarks
+{
+    private GameWorld game = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        game = new GameWorld(seed: 3, bot: true);
+        // Past the menu and well into play.
+        game.Seconds(20);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => game.Dispose();
+
+    [Benchmark]
+    public void SteadyFrame() => game.Frames(1);
+
+    [Benchmark]
+    public void SecondOfPlay() => game.Frames(60);
+}
