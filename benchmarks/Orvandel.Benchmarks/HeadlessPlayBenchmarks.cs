@@ -2,10 +2,7 @@ using BenchmarkDotNet.Attributes;
 
 namespace Orvandel.Benchmarks;
 
-/// <summary>
-/// The built-in player in a level of play, headless: one steady frame (which should allocate nothing) and one
-/// second of play (sixty frames, level changes included when they fall in it).
-/// </summary>
+/// <summary>One second of the built-in player's play, headless: sixty frames, level changes included when they fall in it.</summary>
 [MemoryDiagnoser]
 public class HeadlessPlayBenchmarks
 {
@@ -21,9 +18,6 @@ public class HeadlessPlayBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => game.Dispose();
-
-    [Benchmark]
-    public void SteadyFrame() => game.Frames(1);
 
     [Benchmark]
     public void SecondOfPlay() => game.Frames(60);
