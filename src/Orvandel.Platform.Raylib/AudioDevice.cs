@@ -1,21 +1,27 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Orvandel.Platform.Desktop;
 
 /// <summary>
-/// Feeds the mixer's mono stream to the sound card. Without a device the game runs silent: one line in the log,
-/// and the mixer keeps time on its own.
+/// Feeds the mixer's mono stream to the sound card. The sound card's own thread takes the samples as it needs
+/// them, straight from the mixer's ring, so a frame never waits for it. Without a device the game runs silent:
+/// one line in the log, and the mixer only keeps time.
 /// </summary>
 internal sealed unsafe class AudioDevice : IDisposable
 {
     private const int BufferSamples = 2048;
 
+    // The device thread reaches the mixer through here: a callback from native code carries no object.
+    private static AudioMixer? feeding;
+
     private readonly bool ready;
     private readonly AudioStream stream;
-    private readonly float[] buffer = new float[BufferSamples];
 
-    public AudioDevice()
+    public AudioDevice(AudioMixer mixer)
     {
+        mixer.HasListener = false;
         // A missing sound card is normal here and gets one line of our own, not raylib's warnings as well.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
@@ -27,25 +33,36 @@ internal sealed unsafe class AudioDevice : IDisposable
         }
         Raylib.SetAudioStreamBufferSizeDefault(BufferSamples);
         stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 32, 1);
+        Volatile.Write(ref feeding, mixer);
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        mixer.HasListener = true;
         Raylib.PlayAudioStream(stream);
         ready = true;
     }
 
-    /// <summary>Hands the device what the mixer has ready, as many buffers as it asks for.</summary>
-    public void Pump(AudioMixer mixer)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        if (!ready) return;
-        while (Raylib.IsAudioStreamProcessed(stream))
+        var samples = new Span<float>(buffer, (int)frames);
+        var mixer = Volatile.Read(ref feeding);
+        if (mixer is null) { samples.Clear(); return; }
+        try
         {
-            mixer.Read(buffer);
-            fixed (float* samples = buffer) Raylib.UpdateAudioStream(stream, samples, BufferSamples);
+            mixer.Read(samples);
+        }
+        catch (Exception)
+        {
+            // An exception must not cross into native code; a gap of silence is the lesser harm.
+            samples.Clear();
         }
     }
 
     public void Dispose()
     {
         if (!ready) return;
+        Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
+        Volatile.Write(ref feeding, null);
         Raylib.CloseAudioDevice();
     }
 }

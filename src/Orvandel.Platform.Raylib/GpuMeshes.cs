@@ -5,8 +5,9 @@ using GpuMesh = Raylib_cs.Mesh;
 namespace Orvandel.Platform.Desktop;
 
 /// <summary>
-/// Keeps an uploaded copy of each engine mesh that is drawn, uploads it again when its arrays change, and frees
-/// the copies of meshes that have not been drawn for a while (the ground of a finished level, for instance).
+/// Keeps an uploaded copy of each engine mesh that is drawn, updates it in place when its corners change (uploads
+/// it again when its sizes or triangles did), and frees the copies of meshes that have not been drawn for a while
+/// (the ground of a finished level, for instance).
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
@@ -49,12 +50,36 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         else if (entry.Version != mesh.Version)
         {
-            Raylib.UnloadMesh(entry.Mesh);
-            entry.Mesh = Upload(mesh);
+            if (!TryUpdateInPlace(entry.Mesh, mesh))
+            {
+                Raylib.UnloadMesh(entry.Mesh);
+                entry.Mesh = Upload(mesh);
+            }
             entry.Version = mesh.Version;
         }
         entry.LastUsedFrame = frame;
         gpu = entry.Mesh;
+        return true;
+    }
+
+    // Raylib's buffer slots for a mesh's positions, normals and colours.
+    private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3;
+
+    /// <summary>
+    /// Writes moved corners over the uploaded copy (a swelling water sheet, for instance), so nothing is freed or
+    /// made again; returns false when the sizes or the triangles differ and a new upload is needed.
+    /// </summary>
+    private static bool TryUpdateInPlace(GpuMesh gpu, EngineMesh source)
+    {
+        int n = source.Positions.Length;
+        var indices = source.Indices;
+        if (gpu.VertexCount != n || gpu.TriangleCount != source.TriangleCount || gpu.Indices == null) return false;
+        for (int i = 0; i < indices.Length; i++)
+            if (gpu.Indices[i] != indices[i]) return false;
+        Fill(ref gpu, source);
+        Raylib.UpdateMeshBuffer(gpu, PositionBuffer, gpu.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(gpu, NormalBuffer, gpu.Normals, n * 3 * sizeof(float), 0);
+        if (source.Colors is not null) Raylib.UpdateMeshBuffer(gpu, ColorBuffer, gpu.Colors, n * 4, 0);
         return true;
     }
 
@@ -70,6 +95,16 @@ internal sealed unsafe class GpuMeshes : IDisposable
             Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
             Indices = (ushort*)Raylib.MemAlloc((uint)(source.Indices.Length * sizeof(ushort))),
         };
+        Fill(ref mesh, source);
+        // Meshes that change after their first upload get buffers meant for it.
+        Raylib.UploadMesh(ref mesh, source.Version > 0);
+        return mesh;
+    }
+
+    /// <summary>Copies the engine mesh's arrays into the CPU side of the uploaded copy.</summary>
+    private static void Fill(ref GpuMesh mesh, EngineMesh source)
+    {
+        int n = source.Positions.Length;
         for (int i = 0; i < n; i++)
         {
             var p = source.Positions[i];
@@ -81,8 +116,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
             mesh.Colors[i * 4 + 2] = ToByte(c.B); mesh.Colors[i * 4 + 3] = ToByte(c.A);
         }
         for (int i = 0; i < source.Indices.Length; i++) mesh.Indices[i] = source.Indices[i];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -48,7 +48,7 @@ public sealed class WindowHost : IHost
         using var fonts = new Fonts();
         using var worldPainter = new WorldPainter();
         using var uiPainter = new UiPainter(fonts);
-        using var audio = new AudioDevice();
+        using var audio = new AudioDevice(world.Audio);
         world.Ui.TextMeasurer = fonts;
         world.InputSources.Insert(0, new DeviceInput());
         world.Drawer = w =>
@@ -78,7 +78,6 @@ public sealed class WindowHost : IHost
                 Raylib.BeginDrawing();
                 world.Tick(delta);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
-                audio.Pump(world.Audio);
                 stats.EndWork(world.Time.UnscaledTime);
                 // Swapping waits for vsync, which is not the frame's work.
                 Raylib.EndDrawing();

@@ -3,8 +3,9 @@ namespace Orvandel.Platform;
 /// <summary>
 /// Mixes every playing source into one mono stream, once per frame, by the frame's unscaled time. The mixed
 /// samples wait in a ring of about half a second for the audio device, which takes them with <see cref="Read"/>;
-/// without a device the oldest samples are dropped. Play positions move on whether or not anything listens, so a
-/// clip ends at the same moment with or without sound.
+/// when the device falls behind the oldest samples are dropped. With no listener (headless, or no sound card) it
+/// mixes nothing at all. Play positions move on whether or not anything listens, so a clip ends at the same moment
+/// with or without sound.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -28,6 +29,12 @@ public sealed class AudioMixer
 
     /// <summary>How many samples the ring holds when full (half a second).</summary>
     public int BufferCapacity => ring.Capacity;
+
+    /// <summary>
+    /// Whether anything hears the stream: a sound device, or a test reading it. Without a listener the mixer only
+    /// moves the play positions on, exactly as mixing would, and buffers nothing.
+    /// </summary>
+    public bool HasListener { get; set; } = true;
 
     /// <summary>The number of sources the mixer hears now: enabled sources on active objects.</summary>
     public int SourceCount => sources.Count;
@@ -57,6 +64,12 @@ public sealed class AudioMixer
         while (remaining > 0)
         {
             int n = (int)Math.Min(remaining, ChunkSamples);
+            if (!HasListener)
+            {
+                for (int i = 0; i < sources.Count; i++) sources[i].SkipAhead(n);
+                remaining -= n;
+                continue;
+            }
             MixChunk(n);
             ring.Write(scratch.AsSpan(0, n));
             remaining -= n;

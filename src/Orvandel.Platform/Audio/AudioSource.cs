@@ -53,7 +53,7 @@ public sealed class AudioSource : Component
     /// <summary>Starts <see cref="Clip"/> from its beginning, also when it is already playing. Without a clip, or on a destroyed source, nothing plays.</summary>
     public void Play()
     {
-        if (clip is null || clip.Samples.Length == 0 || IsDestroyed)
+        if (clip is null || clip.SampleCount == 0 || IsDestroyed)
         {
             mainPlaying = false;
             return;
@@ -78,7 +78,7 @@ public sealed class AudioSource : Component
             Log.Warning($"PlayOneShot on '{SceneObject?.Name}' was given no clip.");
             return;
         }
-        if (clip.Samples.Length == 0 || IsDestroyed) return;
+        if (clip.SampleCount == 0 || IsDestroyed) return;
         float scale = volumeScale > 1f ? 1f : volumeScale > 0f ? volumeScale : 0f;
         oneShots.Add(new Voice(clip, scale));
     }
@@ -107,6 +107,20 @@ public sealed class AudioSource : Component
         for (int i = 0; i < voices.Length; i++)
         {
             if (!voices[i].MixInto(mix, 0, count, volume * voices[i].Volume, loop: false)) continue;
+            voices[kept++] = voices[i];
+        }
+        if (kept < voices.Length) oneShots.RemoveRange(kept, voices.Length - kept);
+    }
+
+    /// <summary>Moves every voice on by <paramref name="count"/> samples, as mixing them would, when nothing listens.</summary>
+    internal void SkipAhead(int count)
+    {
+        if (mainPlaying && !main.Skip(count, volume, Loop)) mainPlaying = false;
+        var voices = CollectionsMarshal.AsSpan(oneShots);
+        int kept = 0;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            if (!voices[i].Skip(count, volume * voices[i].Volume, loop: false)) continue;
             voices[kept++] = voices[i];
         }
         if (kept < voices.Length) oneShots.RemoveRange(kept, voices.Length - kept);

@@ -11,6 +11,26 @@ public static class Synth
     /// <summary>Samples per second of every clip made here.</summary>
     public const int SampleRate = AudioMixer.SampleRate;
 
+    [ThreadStatic] private static bool measuring;
+
+    /// <summary>
+    /// The clip <paramref name="make"/> builds, rendered only when the mixer first wants it: the recipe runs once
+    /// at once without writing a sample, to learn the length, and again in full on a worker thread. Long music
+    /// then costs nothing at start-up, and nothing at all where no one listens.
+    /// </summary>
+    public static AudioClip Deferred(string name, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        int count;
+        measuring = true;
+        try { count = make().SampleCount; }
+        finally { measuring = false; }
+        return new AudioClip(name, count, () => make().Samples, SampleRate);
+    }
+
+    // While measuring, a clip is only its length; its samples are never asked for.
+    private static AudioClip Measured(string name, int count) => new(name, count, () => new float[count], SampleRate);
+
     /// <summary>The frequency in hertz of a note by its MIDI number (69 is the A at 440 Hz, 60 middle C).</summary>
     public static float NoteHz(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
 
@@ -25,7 +45,9 @@ public static class Synth
     {
         CheckFrequency(fromHz, nameof(fromHz));
         CheckFrequency(toHz, nameof(toHz));
-        var samples = new float[SampleCount(seconds)];
+        int count = SampleCount(seconds);
+        if (measuring) return Measured(name, count);
+        var samples = new float[count];
         WriteSweep(samples, fromHz, toHz, Clamp01(volume), waveform);
         ApplyEnvelope(samples, attackSeconds, releaseSeconds);
         return new AudioClip(name, samples, SampleRate);
@@ -35,7 +57,9 @@ public static class Synth
     public static AudioClip Noise(string name, float seconds, float volume = 0.5f, int seed = 1,
         float attackSeconds = 0.002f, float releaseSeconds = 0.05f)
     {
-        var samples = new float[SampleCount(seconds)];
+        int count = SampleCount(seconds);
+        if (measuring) return Measured(name, count);
+        var samples = new float[count];
         float v = Clamp01(volume);
         // xorshift needs a state other than zero.
         uint state = (uint)seed;
@@ -66,7 +90,9 @@ public static class Synth
             CheckSeconds(seconds, nameof(notes));
             total += seconds;
         }
-        var samples = new float[(int)Math.Round(total * SampleRate)];
+        int length = (int)Math.Round(total * SampleRate);
+        if (measuring) return Measured(name, length);
+        var samples = new float[length];
         float v = Clamp01(volume);
         double at = 0;
         foreach (var (frequencyHz, seconds) in notes)
@@ -89,6 +115,7 @@ public static class Synth
         ArgumentNullException.ThrowIfNull(clips);
         int length = 0;
         foreach (var clip in clips) length = Math.Max(length, LengthAtMixRate(clip));
+        if (measuring) return Measured(name, length);
         var samples = new float[length];
         foreach (var clip in clips) AddAt(samples, clip, 0);
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i], -1f, 1f);
@@ -101,6 +128,7 @@ public static class Synth
         ArgumentNullException.ThrowIfNull(clips);
         int length = 0;
         foreach (var clip in clips) length += LengthAtMixRate(clip);
+        if (measuring) return Measured(name, length);
         var samples = new float[length];
         int at = 0;
         foreach (var clip in clips) at += AddAt(samples, clip, at);
@@ -145,7 +173,7 @@ public static class Synth
     }
 
     private static int LengthAtMixRate(AudioClip clip)
-        => clip.SampleRate == SampleRate ? clip.Samples.Length : (int)Math.Round((double)clip.Samples.Length * SampleRate / clip.SampleRate);
+        => clip.SampleRate == SampleRate ? clip.SampleCount : (int)Math.Round((double)clip.SampleCount * SampleRate / clip.SampleRate);
 
     /// <summary>Adds the clip onto <paramref name="into"/> from <paramref name="offset"/>, taking the nearest source sample when rates differ; returns its length at the mix rate.</summary>
     private static int AddAt(float[] into, AudioClip clip, int offset)

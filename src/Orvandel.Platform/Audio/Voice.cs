@@ -25,20 +25,11 @@ internal struct Voice
     /// </summary>
     public bool MixInto(float[] mix, int offset, int count, float gain, bool loop)
     {
-        var samples = Clip.Samples;
+        if (gain <= 0f || !Clip.TryGetSamples(out var samples)) return Skip(count, gain, loop);
         int length = samples.Length;
         if (length == 0) return false;
         double step = (double)Clip.SampleRate / AudioMixer.SampleRate;
         double pos = Position;
-
-        if (gain <= 0f)
-        {
-            // A silent voice still keeps time, so a fade that comes back up finds the music where it should be.
-            pos += step * count;
-            if (loop) pos %= length;
-            Position = pos;
-            return loop || pos < length;
-        }
 
         for (int k = 0; k < count; k++)
         {
@@ -55,6 +46,41 @@ internal struct Voice
             pos += step;
         }
 
+        if (loop && pos >= length) pos %= length;
+        Position = pos;
+        return loop || pos < length;
+    }
+    /// <summary>
+    /// Moves the play position on by <paramref name="count"/> samples of the mix without mixing, landing exactly
+    /// where <see cref="MixInto"/> would, so a clip ends at the same moment whether or not anything is heard.
+    /// Returns whether the voice still plays afterwards.
+    /// </summary>
+    public bool Skip(int count, float gain, bool loop)
+    {
+        int length = Clip.SampleCount;
+        if (length == 0) return false;
+        double step = (double)Clip.SampleRate / AudioMixer.SampleRate;
+        double pos = Position;
+
+        if (gain <= 0f)
+        {
+            // A silent voice still keeps time, so a fade that comes back up finds the music where it should be.
+            pos += step * count;
+            if (loop) pos %= length;
+            Position = pos;
+            return loop || pos < length;
+        }
+
+        // The same steps as mixing, one per sample, so the rounding of the position is the same too.
+        for (int k = 0; k < count; k++)
+        {
+            if (pos >= length)
+            {
+                if (!loop) { Position = pos; return false; }
+                pos %= length;
+            }
+            pos += step;
+        }
         if (loop && pos >= length) pos %= length;
         Position = pos;
         return loop || pos < length;

@@ -18,6 +18,8 @@ public sealed class HeadlessHost : IHost
         var stats = new FrameStats();
         double quitAfter = options.QuitAfterSeconds ?? double.PositiveInfinity;
         world.Screen.Resize(options.WindowWidth, options.WindowHeight);
+        // No one hears a headless run: the mixer only keeps the clips' time.
+        world.Audio.HasListener = false;
         if (options.ScreenshotPath is not null) Log.Warning("Screenshots need a window; --screenshot is ignored with --headless.");
         while (!world.QuitRequested && world.Time.UnscaledTime < quitAfter - 1e-6)
         {

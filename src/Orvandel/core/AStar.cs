@@ -2,12 +2,14 @@ namespace Orvandel;
 
 /// <summary>
 /// Finds a four-connected route between two cells of a level's grid. Ordinary cells cost nothing to enter, so
-/// the search always expands the open node nearest to the goal, ties going to the node found first. One
-/// instance serves one query: its lists keep what the search left in them.
+/// the search always expands the open place nearest to the goal, ties going to the place found first. The open
+/// places wait in a binary heap ordered by score and then by the order they were found, so a level of a thousand
+/// cells is searched in a fraction of a millisecond. One instance can serve many queries; its arrays are kept for
+/// the next one, and <see cref="finalPath"/> holds the last route.
 /// </summary>
 public sealed class AStar
 {
-    /// <summary>One visited place of the grid.</summary>
+    /// <summary>One place on the route.</summary>
     public sealed class Node
     {
         public int x;
@@ -30,23 +32,30 @@ public sealed class AStar
         }
     }
 
-    public List<Node> openList;
-    public List<Node> closeList;
-    public List<Node> neighbours;
-    public List<Node> finalPath;
-    public Node? start;
-    public Node? end;
+    /// <summary>The last route, goal first, each node's parent the one before it; empty when there was none.</summary>
+    public List<Node> finalPath = new();
     public Cell[,]? map;
     public int mapWidth;
     public int mapHeight;
 
-    public AStar()
-    {
-        openList = new List<Node>();
-        closeList = new List<Node>();
-        neighbours = new List<Node>();
-        finalPath = new List<Node>();
-    }
+    private const byte Open = 1, Closed = 2;
+
+    // Per place, indexed x * mapHeight + y; a place counts as seen only when its stamp is the current search's.
+    private int[] stamp = [];
+    private byte[] state = [];
+    private float[] g = [];
+    private float[] h = [];
+    private float[] f = [];
+    private int[] parent = [];
+    private int[] order = [];
+    private int[] heapIndex = [];
+    private int[] heap = [];
+    private Node?[] nodes = [];
+    private int heapCount;
+    private int search;
+    private int found;
+    private Cell? startCell;
+    private int endX, endY;
 
     /// <summary>
     /// Searches from <paramref name="startCell"/> to <paramref name="goalCell"/> and fills <see cref="finalPath"/>
@@ -55,71 +64,85 @@ public sealed class AStar
     /// </summary>
     public void FindPath(Cell startCell, Cell goalCell, Cell[,] map, bool targetCellMustBeFree)
     {
-        this.map = map;
-        mapWidth = map.GetLength(0);
-        mapHeight = map.GetLength(1);
+        Prepare(map);
+        this.startCell = startCell;
+        finalPath.Clear();
+        int sx = (int)startCell.coordinates.X, sy = (int)startCell.coordinates.Y;
+        endX = (int)goalCell.coordinates.X;
+        endY = (int)goalCell.coordinates.Y;
 
-        start = new Node((int)startCell.coordinates.X, (int)startCell.coordinates.Y, 0f, 0f, 0f, null, startCell);
-        end = new Node((int)goalCell.coordinates.X, (int)goalCell.coordinates.Y, 0f, 0f, 0f, null, goalCell);
+        int nextOrder = 0;
+        int start = sx * mapHeight + sy;
+        Touch(start);
+        g[start] = 0f; h[start] = 0f; f[start] = 0f; parent[start] = -1;
+        order[start] = nextOrder++;
+        Push(start);
 
-        openList.Add(start);
-        Node? current = ExtractBestNodeFromOpenList();
-        if (current is null) return;
-
-        while (true)
+        found = -1;
+        while (heapCount > 0)
         {
-            closeList.Add(current);
-            if (NodeIsGoal(current)) break;
+            int current = Pop();
+            state[current] = Closed;
+            int cx = current / mapHeight, cy = current % mapHeight;
+            if (cx == endX && cy == endY) { found = current; break; }
 
-            if (targetCellMustBeFree) FindValidFourNeighbours(current);
-            else FindValidFourNeighboursIgnoreTargetCell(current);
-
-            for (int i = 0; i < neighbours.Count; i++)
+            for (int side = 0; side < GridNeighbours.Count; side++)
             {
-                var neighbour = neighbours[i];
-                if (FindInCloseList(neighbour) is not null) continue;
-                var open = FindInOpenList(neighbour);
-                if (open is not null)
+                if (!Side(cx, cy, side, out int nx, out int ny)) continue;
+                var cell = map[nx, ny];
+                if (!(cell.IsWalkable || (!targetCellMustBeFree && ReferenceEquals(cell, goalCell)))) continue;
+
+                int next = nx * mapHeight + ny;
+                float cost = g[current] + cell.MovementCost();
+                if (stamp[next] == search)
                 {
-                    if (neighbour.G < open.G)
-                    {
-                        open.G = neighbour.G;
-                        open.parent = current;
-                        open.F = open.H + open.G;
-                    }
+                    if (state[next] == Closed || !(cost < g[next])) continue;
+                    g[next] = cost;
+                    parent[next] = current;
+                    f[next] = h[next] + cost;
+                    SiftUp(heapIndex[next]);
                 }
                 else
                 {
-                    openList.Add(neighbour);
+                    Touch(next);
+                    int dx = nx - endX, dy = ny - endY;
+                    g[next] = cost;
+                    h[next] = MathF.Sqrt((float)(dx * dx + dy * dy));
+                    f[next] = h[next] + cost;
+                    parent[next] = current;
+                    order[next] = nextOrder++;
+                    Push(next);
                 }
             }
-
-            current = ExtractBestNodeFromOpenList();
-            if (current is null) return;
         }
+        heapCount = 0;
 
-        Node? node = null;
-        for (int i = 0; i < closeList.Count; i++)
+        for (int at = found; at >= 0; at = parent[at])
         {
-            if (NodeIsGoal(closeList[i])) { node = closeList[i]; break; }
-        }
-        while (node is not null)
-        {
+            var node = NodeAt(at);
+            if (finalPath.Count > 0) finalPath[^1].parent = node;
             finalPath.Add(node);
-            node = node.parent;
         }
+    }
+
+    /// <summary>Whether the last search reached a place beside (x, y), so a change there could change its outcome.</summary>
+    public bool ReachedBeside(int x, int y)
+    {
+        if (map is null || stamp.Length == 0) return true;
+        for (int side = 0; side < GridNeighbours.Count; side++)
+        {
+            if (!Side(x, y, side, out int nx, out int ny)) continue;
+            int i = nx * mapHeight + ny;
+            if (stamp[i] == search && state[i] == Closed) return true;
+        }
+        return false;
     }
 
     /// <summary>The route's cells from the first step after the start up to the goal; empty without a route.</summary>
     public List<Cell> CellsFromPath()
     {
         var cells = new List<Cell>(finalPath.Count);
-        for (int i = 0; i < finalPath.Count; i++) cells.Add(finalPath[i].cell);
-        if (cells.Count > 0)
-        {
-            cells.Reverse();
-            cells.RemoveAt(0);
-        }
+        for (int i = finalPath.Count - 2; i >= 0; i--) cells.Add(finalPath[i].cell);
         return cells;
     }
 
@@ -135,72 +158,105 @@ public sealed class AStar
         return points;
     }
 
-    // Among equal scores the node that entered the open list first wins.
-    private Node? ExtractBestNodeFromOpenList()
+    private bool Side(int x, int y, int side, out int nx, out int ny) =>
+        GridNeighbours.TryGet(x, y, side, mapWidth, mapHeight, out nx, out ny);
+
+    private void Prepare(Cell[,] map)
     {
-        float best = float.MaxValue;
-        int bestIndex = -1;
-        for (int i = 0; i < openList.Count; i++)
+        this.map = map;
+        mapWidth = map.GetLength(0);
+        mapHeight = map.GetLength(1);
+        int n = mapWidth * mapHeight;
+        if (stamp.Length < n)
         {
-            if (openList[i].F < best)
-            {
-                best = openList[i].F;
-                bestIndex = i;
-            }
+            stamp = new int[n];
+            state = new byte[n];
+            g = new float[n];
+            h = new float[n];
+            f = new float[n];
+            parent = new int[n];
+            order = new int[n];
+            heapIndex = new int[n];
+            heap = new int[n];
+            nodes = new Node?[n];
+            search = 0;
         }
-        if (bestIndex < 0) return null;
-        var node = openList[bestIndex];
-        openList.RemoveAt(bestIndex);
+        search++;
+        heapCount = 0;
+    }
+
+    private void Touch(int i)
+    {
+        stamp[i] = search;
+        state[i] = Open;
+    }
+
+    private Node NodeAt(int i)
+    {
+        int x = i / mapHeight, y = i % mapHeight;
+        var cell = parent[i] < 0 ? startCell! : map![x, y];
+        var node = nodes[i];
+        if (node is null) nodes[i] = node = new Node(x, y, g[i], f[i], h[i], null, cell);
+        else
+        {
+            node.x = x; node.y = y; node.G = g[i]; node.F = f[i]; node.H = h[i]; node.parent = null; node.cell = cell;
+        }
         return node;
     }
 
-    private bool NodeIsGoal(Node node) => node.x == end!.x && node.y == end.y;
+    // The heap's order: lower score first, and among equal scores the place found first.
+    private bool Before(int a, int b) => f[a] < f[b] || (f[a] == f[b] && order[a] < order[b]);
 
-    private void FindValidFourNeighbours(Node n) => CollectNeighbours(n, false);
-
-    private void FindValidFourNeighboursIgnoreTargetCell(Node n) => CollectNeighbours(n, true);
-
-    // Sides are tried in a fixed order (y − 1, y + 1, x − 1, x + 1); with equal scores that order picks the route.
-    private void CollectNeighbours(Node n, bool acceptTarget)
+    private void Push(int i)
     {
-        neighbours.Clear();
-        for (int side = 0; side < GridNeighbours.Count; side++)
-            if (GridNeighbours.TryGet(n.x, n.y, side, mapWidth, mapHeight, out int nx, out int ny) && Accepts(map![nx, ny], acceptTarget))
-                neighbours.Add(PrepareNewNodeFrom(n, nx - n.x, ny - n.y));
+        heap[heapCount] = i;
+        heapIndex[i] = heapCount;
+        heapCount++;
+        SiftUp(heapCount - 1);
     }
 
-    private bool Accepts(Cell cell, bool acceptTarget) =>
-        cell.IsWalkable || (acceptTarget && ReferenceEquals(cell, end!.cell));
-
-    private Node PrepareNewNodeFrom(Node node, int dx, int dy)
+    private int Pop()
     {
-        int nx = node.x + dx, ny = node.y + dy;
-        var next = new Node(nx, ny, 0f, 0f, 0f, node, map![nx, ny]);
-        next.G = node.G + MovementCost(node, next);
-        next.H = Heuristic(next);
-        next.F = next.H + next.G;
-        return next;
+        int top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapIndex[heap[0]] = 0;
+            SiftDown(0);
+        }
+        return top;
     }
 
-    private float Heuristic(Node n)
+    private void SiftUp(int at)
     {
-        int dx = n.x - end!.x, dy = n.y - end.y;
-        return MathF.Sqrt((float)(dx * dx + dy * dy));
+        int item = heap[at];
+        while (at > 0)
+        {
+            int up = (at - 1) >> 1;
+            if (!Before(item, heap[up])) break;
+            heap[at] = heap[up];
+            heapIndex[heap[at]] = at;
+            at = up;
+        }
+        heap[at] = item;
+        heapIndex[item] = at;
     }
 
-    private float MovementCost(Node a, Node b) => map![b.x, b.y].MovementCost();
-
-    private Node? FindInCloseList(Node n)
+    private void SiftDown(int at)
     {
-        for (int i = 0; i < closeList.Count; i++)
-            if (closeList[i].x == n.x && closeList[i].y == n.y) return closeList[i];
-        return null;
-    }
-
-    private Node? FindInOpenList(Node n)
-    {
-        for (int i = 0; i < openList.Count; i++)
-            if (openList[i].x == n.x && openList[i].y == n.y) return openList[i];
-        return null;
+        int item = heap[at];
+        while (true)
+        {
+            int child = 2 * at + 1;
+            if (child >= heapCount) break;
+            if (child + 1 < heapCount && Before(heap[child + 1], heap[child])) child++;
+            if (!Before(heap[child], item)) break;
+            heap[at] = heap[child];
+            heapIndex[heap[at]] = at;
+            at = child;
+        }
+        heap[at] = item;
+        heapIndex[item] = at;
     }
 }

@@ -12,18 +12,26 @@ public sealed partial class GridManager
     {
         tentative = 2 * (int)levelSize.X * (int)levelSize.Y;
         bool found = false;
+        // A walled-in goal costs up to two tries per cell. A search that failed fails again until a tree next to
+        // the ground it reached is cleared (water and traps never block it), so only then is it worth repeating.
+        bool searchMayChange = true;
         while (!found)
         {
-            var route = FindPath(origin, goal);
+            var route = searchMayChange ? Route(origin, goal) : noRoute;
             if (route.Count >= 1)
             {
                 found = ClearObstacles(route, origin, goal);
             }
             else
             {
+                searchMayChange = false;
                 GetRandomValue();
                 var cell = DrawnCell();
-                if (cell is not null && IsObstacle(cell) && cell != goal && cell != origin) cell.ChangeContent(Cell.ContentType.none);
+                if (cell is not null && IsObstacle(cell) && cell != goal && cell != origin)
+                {
+                    if (!cell.IsWalkable && pathFinder.ReachedBeside(cell.x, cell.z)) searchMayChange = true;
+                    cell.ChangeContent(Cell.ContentType.none);
+                }
             }
             tentative -= 1;
             if (tentative < 1) break;
@@ -35,8 +43,18 @@ public sealed partial class GridManager
         while (!found && !ReferenceEquals(origin, goal))
         {
             OpenCheapestWay(origin, goal);
-            for (int search = 0; search < 2 && !found; search++) found = ClearObstacles(FindPath(origin, goal), origin, goal);
+            for (int search = 0; search < 2 && !found; search++) found = ClearObstacles(Route(origin, goal), origin, goal);
         }
+    }
+
+    private readonly AStar pathFinder = new();
+    private static readonly List<Cell> noRoute = new();
+
+    /// <summary>The route from the first step after <paramref name="origin"/> to <paramref name="goal"/>, empty if there is none.</summary>
+    private List<Cell> Route(Cell origin, Cell goal)
+    {
+        pathFinder.FindPath(origin, goal, cells, false);
+        return pathFinder.finalPath.Count > 1 ? pathFinder.CellsFromPath() : noRoute;
     }
 
     /// <summary>Clears the traps, water and trees on a route; returns whether the route was clean already.</summary>

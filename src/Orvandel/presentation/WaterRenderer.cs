@@ -6,7 +6,7 @@ namespace Orvandel;
 /// <summary>
 /// The low-polygon water sheet around a level: a grid of <see cref="gridSizeX"/> × <see cref="gridSizeZ"/>
 /// cells centred on its object, each cell split in two flat triangles whose corners bob gently so the facets catch
-/// the light. Switching it on rebuilds the sheet with the current size; it draws through a mesh renderer on the
+/// the light. Switching it on rebuilds the sheet when its size changed; it draws through a mesh renderer on the
 /// same object, in <see cref="Material"/>'s colour.
 /// </summary>
 public sealed class WaterRenderer : Component, IUpdate
@@ -25,6 +25,7 @@ public sealed class WaterRenderer : Component, IUpdate
     private Vector3[] rest = [];
     private float[] phase = [];
     private int builtX, builtZ;
+    private float builtCellSize;
 
     /// <summary>The water's material; its colour is the water's colour.</summary>
     public Material Material
@@ -59,6 +60,9 @@ public sealed class WaterRenderer : Component, IUpdate
     private void Build()
     {
         int nx = Math.Max(1, gridSizeX), nz = Math.Max(1, gridSizeZ);
+        // A sheet of the same size is kept as it is, arrays and uploaded copy alike; the swell goes on over it.
+        if (mesh is not null && nx == builtX && nz == builtZ && builtCellSize == cellSize) return;
+        builtCellSize = cellSize;
         builtX = nx;
         builtZ = nz;
         // Flat shading needs each triangle to own its corners: six corners per cell.
@@ -71,11 +75,15 @@ public sealed class WaterRenderer : Component, IUpdate
             cz = (nz + step - 1) / step;
         }
         int corners = cx * cz * 6;
-        var positions = new Vector3[corners];
-        var normals = new Vector3[corners];
-        var indices = new ushort[corners];
-        rest = new Vector3[corners];
-        phase = new float[corners];
+        bool sameCount = mesh is not null && mesh.Positions.Length == corners;
+        var positions = sameCount ? mesh!.Positions : new Vector3[corners];
+        var normals = sameCount ? mesh!.Normals : new Vector3[corners];
+        var indices = sameCount ? mesh!.Indices : new ushort[corners];
+        if (rest.Length != corners)
+        {
+            rest = new Vector3[corners];
+            phase = new float[corners];
+        }
         float ox = -nx * 0.5f, oz = -nz * 0.5f;
         float unit = cellSize > 0f ? cellSize : 1f;
         int k = 0;
@@ -100,11 +108,19 @@ public sealed class WaterRenderer : Component, IUpdate
                     k++;
                 }
             }
-        mesh = new Mesh("Water", positions, normals, indices);
+        if (mesh is null) mesh = new Mesh("Water", positions, normals, indices);
+        else
+        {
+            // One mesh for the whole game: the drawing side then updates its copy instead of making a new one.
+            mesh.Positions = positions;
+            mesh.Normals = normals;
+            mesh.Indices = indices;
+            mesh.MarkChanged();
+        }
         lastWaveTime = float.NegativeInfinity;
     }
 
-    /// <summary>The swell moves in steps this many times a second; every step sends the whole sheet to the screen again.</summary>
+    /// <summary>The swell moves in steps this many times a second; every step updates the sheet's corners in place.</summary>
     public const float WaveStepsPerSecond = 15f;
 
     private float lastWaveTime = float.NegativeInfinity;

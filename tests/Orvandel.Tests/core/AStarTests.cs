@@ -35,6 +35,11 @@ public class AStarTests
     // Round a wall, always stepping to the open cell nearest the goal; the earlier of two equals wins.
     [InlineData(new[] { "....", "##..", "....", "...." }, 0, 0, 3, 0, "0,1 0,2 1,2 2,2 2,1 2,0 3,0")]
     [InlineData(new[] { ".#.", ".#.", "..." }, 0, 0, 0, 2, "1,0 2,0 2,1 2,2 1,2 0,2")]
+    // Walled grids: the routes the levels of every seed were built with, which must never change.
+    [InlineData(new[] { "..#.###..", "#...#...#", "#....#.##", ".##......", ".##..#.#.", ".#......#", "......##.", "........." }, 0, 0, 7, 8, "0,1 1,1 1,2 1,3 2,3 2,4 3,4 3,5 3,6 4,6 5,6 5,5 6,5 7,5 7,6 7,7 7,8")]
+    [InlineData(new[] { "......#.", "##....##", "...#.#..", ".....##.", "..#...#.", "........" }, 0, 0, 5, 7, "0,1 0,2 0,3 1,3 1,4 2,4 3,4 4,4 4,5 5,5 5,6 5,7")]
+    [InlineData(new[] { ".##..#", ".....#", ".#....", "....##", "..#...", ".###.." }, 0, 0, 5, 5, "1,0 1,1 1,2 2,2 2,3 3,3 4,3 4,4 4,5 5,5")]
+    [InlineData(new[] { ".#....#", "###....", ".#...#.", ".......", "##.....", "...##.." }, 0, 0, 5, 6, "")]
     // Neighbours: a single step.
     [InlineData(new[] { "..", ".." }, 0, 0, 1, 0, "1,0")]
     [InlineData(new[] { "..", ".." }, 0, 0, 0, 1, "0,1")]
@@ -160,5 +165,24 @@ public class AStarTests
         aStar.FindPath(cells[0, 0], cells[0, 2], cells, true);
 
         Assert.Equal("1,0 1,1 1,2 0,2", Route(aStar.CellsFromPath()));
+    }
+
+    [Fact]
+    public void A_finder_used_again_forgets_the_last_route_and_what_it_reached()
+    {
+        using var world = new World(1);
+        var small = Grid("...", "...");
+        var walled = Grid("..#.", "..#.", "###.", "....");
+        var aStar = new AStar();
+
+        aStar.FindPath(small[0, 0], small[1, 2], small, true);
+        aStar.FindPath(walled[0, 0], walled[0, 3], walled, true);
+        Assert.Empty(aStar.CellsFromPath());
+        // The walled search reached the top-left block only: a change at [0, 2] touches it, one at [3, 0] does not.
+        Assert.True(aStar.ReachedBeside(0, 2));
+        Assert.False(aStar.ReachedBeside(3, 0));
+
+        aStar.FindPath(small[0, 0], small[1, 2], small, true);
+        Assert.Equal("0,1 0,2 1,2", Route(aStar.CellsFromPath()));
     }
 }

@@ -46,6 +46,30 @@ public class EnvironmentTests
     }
 
     [Fact]
+    public void ANewLevelKeepsTheSheetAndRebuildsItOnlyForANewSize()
+    {
+        using var scene = new PresentationScene();
+        var water = Water(scene);
+        water.ChangeWater(0, 3, 3);
+        scene.RunSeconds(0.15);
+        var mesh = water.waterRenderer.Mesh!;
+        var positions = mesh.Positions;
+
+        // Same larger side: the very same arrays go on swelling.
+        water.ChangeWater(2, 3, 2);
+        scene.RunSeconds(0.15);
+        Assert.Same(mesh, water.waterRenderer.Mesh);
+        Assert.Same(positions, mesh.Positions);
+
+        // A larger level: the same mesh with arrays for the new size, drawn from its new corners.
+        water.ChangeWater(2, 5, 4);
+        scene.RunSeconds(0.15);
+        Assert.Same(mesh, water.waterRenderer.Mesh);
+        Assert.Equal((29 * 29 * 6, 29 * 29 * 2), (mesh.Positions.Length, mesh.TriangleCount));
+        Assert.Equal(29 * 2f, mesh.LocalBounds.Max.X - mesh.LocalBounds.Min.X, 0.001f);
+    }
+
+    [Fact]
     public void TheSwellMovesTheSheetWithoutTearingIt()
     {
         using var scene = new PresentationScene();

@@ -10,7 +10,8 @@ internal static class GameSounds
 {
     private const float Beat = 0.25f;
 
-    private static readonly Lazy<AudioClip[]> music = new(() => [MeadowTune(), MarchTune()]);
+    // The tunes are long: they are rendered away from the frame when something first listens.
+    private static readonly Lazy<AudioClip[]> music = new(() => [Synth.Deferred("Meadow", MeadowTune), Synth.Deferred("March", MarchTune)]);
     private static readonly Lazy<AudioClip[]> success = new(() => [Success()]);
     private static readonly Lazy<AudioClip[]> end = new(() => [Defeat(), DefeatLow()]);
     private static readonly Lazy<AudioClip[]> click = new(() => [Synth.Tone("Click", 1300f, 0.035f, 0.45f, Waveform.Square, 0.001f, 0.02f)]);

@@ -1,0 +1,41 @@
+using Orvandel.Platform;
+
+namespace Orvandel.Benchmarks;
+
+/// <summary>
+/// The game as the headless host runs it, without the host's loop: the real scenes, the built-in player at the
+/// controls, fixed 1/60 s frames and no one listening to the sound.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public readonly World World;
+    private readonly string dataPath;
+
+    public GameWorld(int seed, bool bot)
+    {
+        dataPath = Path.Combine(Path.GetTempPath(), "orvandel-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataPath);
+        World = new World(seed);
+        World.UseDataFolder(dataPath);
+        GameScenes.Register(World);
+        if (bot) World.InputSources.Add(new BotPlayer(seed));
+        World.Screen.Resize(1280, 720);
+        World.Audio.HasListener = false;
+        World.Scenes.LoadNow(GameScenes.FirstScene);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) World.Tick(FrameSeconds);
+    }
+
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / FrameSeconds));
+
+    public void Dispose()
+    {
+        World.Dispose();
+        try { Directory.Delete(dataPath, true); } catch (IOException) { }
+    }
+}
