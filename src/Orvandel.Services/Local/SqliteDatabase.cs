@@ -5,10 +5,11 @@ using Microsoft.Data.Sqlite;
 namespace Orvandel.Services.Local;
 
 /// <summary>
-/// The realtime database kept on this machine: a JSON tree in an SQLite file ("leaderboard.db" in the data folder),
-/// one row per node. A write replaces the node and everything below it in one transaction, so a crash mid-write
-/// leaves the old tree or the new one. Every key is checked before anything is touched, and every query takes its
-/// values as parameters.
+/// The realtime database kept on this machine: a JSON tree in an SQLite file ("leaderboard.db" in the data folder).
+/// Each write is stored as one record row at its path, so a day's board is one row per player; everything below a
+/// path is one range of the path's own index, already in order. A write inside a stored record changes that record. A write replaces the node and
+/// everything below it in one transaction, so a crash mid-write leaves the old tree or the new one. Every key is
+/// checked before anything is touched, and every query takes its values as parameters.
 /// </summary>
 public sealed class SqliteDatabase : IRealtimeDatabase
 {
@@ -21,8 +22,8 @@ public sealed class SqliteDatabase : IRealtimeDatabase
     private readonly object schemaGate = new();
     private bool schemaReady;
 
-    /// <summary>Called after each node row a write stores, with the row count so far; lets tests break a write half-way.</summary>
-    internal Action<int>? afterRowWritten;
+    /// <summary>Called inside a write's transaction after the old node is gone and before the new one is stored; lets tests break a write half-way.</summary>
+    internal Action? writing;
 
     public SqliteDatabase(string file, ServiceCallTracker calls, LocalReachability? reachability = null, ServiceLog? log = null)
     {
@@ -70,139 +71,148 @@ public sealed class SqliteDatabase : IRealtimeDatabase
     private DataSnapshot Read(DatabaseReference at)
     {
         using var connection = Open();
+        var segments = at.Segments;
+        var (holderPath, holder) = FindHolder(connection, null, segments);
+        if (holderPath is not null)
+            return DataSnapshot.Of(at.Key, Descend(holder, segments, holderPath.Split('/').Length));
+
         using var command = connection.CreateCommand();
         string path = at.Path;
         if (path.Length == 0)
             command.CommandText = "SELECT path, value FROM node ORDER BY path";
         else
         {
-            command.CommandText = "SELECT path, value FROM node WHERE path = $path OR (path > $below AND path < $after) ORDER BY path";
+            // The node itself, then everything below it straight along the key's index.
+            command.CommandText =
+                "SELECT path, value FROM node WHERE path = $path " +
+                "UNION ALL SELECT * FROM (SELECT path, value FROM node WHERE path > $below AND path < $after ORDER BY path)";
             AddRange(command, path);
         }
-        // Rows come parent first: a path sorts after every path it starts with.
-        var objects = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
-        JsonNode? top = null;
-        if (path.Length == 0) objects[""] = (JsonObject)(top = new JsonObject());
+        JsonObject? tree = null;
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
             string rowPath = reader.GetString(0);
-            string? raw = reader.IsDBNull(1) ? null : reader.GetString(1);
-            JsonNode? node;
-            if (raw is null) node = new JsonObject();
-            else
+            var value = ParseRow(rowPath, reader.GetString(1));
+            if (value is null) continue;
+            if (rowPath == path) return DataSnapshot.Of(at.Key, value);
+            // A record further down: the objects between this node and it are made as they are met.
+            tree ??= new JsonObject();
+            var place = tree;
+            string[] below = (path.Length == 0 ? rowPath : rowPath[(path.Length + 1)..]).Split('/');
+            for (int i = 0; i < below.Length - 1; i++)
             {
-                try { node = JsonNode.Parse(raw); }
-                catch (JsonException)
-                {
-                    log?.Invoke(ServiceLogLevel.Warning, $"Leaderboard database: the node at \"{rowPath}\" is not readable and is skipped.");
-                    continue;
-                }
-                if (node is null) continue;
+                if (place[below[i]] is not JsonObject next) place[below[i]] = next = new JsonObject();
+                place = next;
             }
-            if (rowPath == path)
-            {
-                top = node;
-                if (node is JsonObject o) objects[rowPath] = o;
-                continue;
-            }
-            int slash = rowPath.LastIndexOf('/');
-            string parent = slash < 0 ? "" : rowPath[..slash];
-            if (!objects.TryGetValue(parent, out var parentObject))
-            {
-                log?.Invoke(ServiceLogLevel.Warning, $"Leaderboard database: the node at \"{rowPath}\" has no parent and is skipped.");
-                continue;
-            }
-            parentObject[rowPath[(slash + 1)..]] = node;
-            if (node is JsonObject child) objects[rowPath] = child;
+            place[below[^1]] = value;
         }
-        if (path.Length == 0 && ((JsonObject)top!).Count == 0) top = null;
-        return DataSnapshot.Of(at.Key, top);
+        return DataSnapshot.Of(at.Key, tree);
     }
 
     private void Write(DatabaseReference at, JsonNode? value)
     {
         using var connection = Open();
         using var transaction = connection.BeginTransaction(deferred: false);
-        string path = at.Path;
-        using (var delete = connection.CreateCommand())
+        var segments = at.Segments;
+        var (holderPath, holder) = FindHolder(connection, transaction, segments);
+        if (holderPath is not null)
         {
-            delete.Transaction = transaction;
-            if (path.Length == 0) delete.CommandText = "DELETE FROM node";
-            else
+            // The node lies inside a record stored further up: that record is changed and stored again whole.
+            int depth = holderPath.Split('/').Length;
+            var place = (JsonObject)(holder is JsonObject ? holder : holder = new JsonObject());
+            for (int i = depth; i < segments.Count - 1; i++)
             {
-                delete.CommandText = "DELETE FROM node WHERE path = $path OR (path > $below AND path < $after)";
-                AddRange(delete, path);
+                if (place[segments[i]] is not JsonObject next) place[segments[i]] = next = new JsonObject();
+                place = next;
             }
-            delete.ExecuteNonQuery();
+            if (IsEmpty(value)) place.Remove(segments[^1]);
+            else place[segments[^1]] = value;
+            writing?.Invoke();
+            if (IsEmpty(holder)) Delete(connection, transaction, holderPath);
+            else Store(connection, transaction, holderPath, holder!);
         }
-        if (IsEmpty(value)) PruneEmptyParents(connection, transaction, at.Segments);
         else
         {
-            using var insert = connection.CreateCommand();
-            insert.Transaction = transaction;
-            insert.CommandText =
-                "INSERT INTO node (path, parent, key, value) VALUES ($path, $parent, $key, $value) " +
-                "ON CONFLICT (path) DO UPDATE SET value = excluded.value";
-            var pathParameter = insert.Parameters.Add("$path", SqliteType.Text);
-            var parentParameter = insert.Parameters.Add("$parent", SqliteType.Text);
-            var keyParameter = insert.Parameters.Add("$key", SqliteType.Text);
-            var valueParameter = insert.Parameters.Add("$value", SqliteType.Text);
-            int rows = 0;
-            void Row(string rowPath, string parent, string key, string? raw)
+            Delete(connection, transaction, at.Path);
+            writing?.Invoke();
+            if (!IsEmpty(value))
             {
-                pathParameter.Value = rowPath;
-                parentParameter.Value = parent;
-                keyParameter.Value = key;
-                valueParameter.Value = (object?)raw ?? DBNull.Value;
-                insert.ExecuteNonQuery();
-                afterRowWritten?.Invoke(++rows);
+                if (segments.Count > 0) Store(connection, transaction, at.Path, value!);
+                else foreach (var (key, child) in (JsonObject)value!)
+                    if (!IsEmpty(child)) Store(connection, transaction, key, child!);
             }
-            // The places above the node become objects (a value that stood there is replaced).
-            string above = "";
-            for (int i = 0; i < at.Segments.Count - 1; i++)
-            {
-                string next = i == 0 ? at.Segments[0] : above + "/" + at.Segments[i];
-                Row(next, above, at.Segments[i], null);
-                above = next;
-            }
-            void Store(string rowPath, string parent, string key, JsonNode node)
-            {
-                if (IsEmpty(node)) return;
-                if (node is JsonObject o)
-                {
-                    if (rowPath.Length > 0) Row(rowPath, parent, key, null);
-                    foreach (var (childKey, child) in o)
-                        if (child is not null) Store(Join(rowPath, childKey), rowPath, childKey, child);
-                }
-                else if (node is JsonArray a)
-                {
-                    if (rowPath.Length > 0) Row(rowPath, parent, key, null);
-                    for (int i = 0; i < a.Count; i++)
-                        if (a[i] is { } item) Store(Join(rowPath, i.ToString()), rowPath, i.ToString(), item);
-                }
-                else Row(rowPath, parent, key, node.ToJsonString());
-            }
-            Store(path, above, at.Key ?? "", value!);
         }
         transaction.Commit();
     }
 
-    /// <summary>Removes the objects above a removed node that hold nothing any more, the deepest first.</summary>
-    private static void PruneEmptyParents(SqliteConnection connection, SqliteTransaction transaction, IReadOnlyList<string> segments)
+    /// <summary>The stored record that holds the node at <paramref name="segments"/> inside it, if there is one.</summary>
+    private (string? path, JsonNode? value) FindHolder(SqliteConnection connection, SqliteTransaction? transaction, IReadOnlyList<string> segments)
     {
-        using var prune = connection.CreateCommand();
-        prune.Transaction = transaction;
-        prune.CommandText = "DELETE FROM node WHERE path = $path AND value IS NULL AND NOT EXISTS (SELECT 1 FROM node WHERE parent = $path)";
-        var parameter = prune.Parameters.Add("$path", SqliteType.Text);
-        for (int n = segments.Count - 1; n > 0; n--)
+        if (segments.Count < 2) return (null, null);
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        var names = new string[segments.Count - 1];
+        string above = "";
+        for (int i = 0; i < segments.Count - 1; i++)
         {
-            parameter.Value = string.Join('/', segments.Take(n));
-            if (prune.ExecuteNonQuery() == 0) break;
+            above = i == 0 ? segments[0] : above + "/" + segments[i];
+            names[i] = "$a" + i;
+            command.Parameters.AddWithValue(names[i], above);
         }
+        command.CommandText = "SELECT path, value FROM node WHERE path IN (" + string.Join(", ", names) + ") ORDER BY length(path) LIMIT 1";
+        using var reader = command.ExecuteReader();
+        if (!reader.Read()) return (null, null);
+        string path = reader.GetString(0);
+        return (path, ParseRow(path, reader.GetString(1)));
     }
 
-    private static string Join(string path, string key) => path.Length == 0 ? key : path + "/" + key;
+    /// <summary>The part of a record at <paramref name="segments"/>, the record itself being <paramref name="depth"/> keys down.</summary>
+    private static JsonNode? Descend(JsonNode? node, IReadOnlyList<string> segments, int depth)
+    {
+        for (int i = depth; i < segments.Count && node is not null; i++)
+            node = node is JsonObject o && o.TryGetPropertyValue(segments[i], out var child) ? child : null;
+        // Taken out of the record so that it can stand as a node of its own.
+        return node?.DeepClone();
+    }
+
+    private static void Delete(SqliteConnection connection, SqliteTransaction transaction, string path)
+    {
+        using var delete = connection.CreateCommand();
+        delete.Transaction = transaction;
+        if (path.Length == 0) delete.CommandText = "DELETE FROM node";
+        else
+        {
+            delete.CommandText = "DELETE FROM node WHERE path = $path OR (path > $below AND path < $after)";
+            AddRange(delete, path);
+        }
+        delete.ExecuteNonQuery();
+    }
+
+    private static void Store(SqliteConnection connection, SqliteTransaction transaction, string path, JsonNode value)
+    {
+        using var insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO node (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value";
+        insert.Parameters.AddWithValue("$path", path);
+        insert.Parameters.AddWithValue("$value", value.ToJsonString());
+        insert.ExecuteNonQuery();
+    }
+
+    /// <summary>A stored record's value; null, with one warning, when the row is not readable.</summary>
+    private JsonNode? ParseRow(string path, string raw)
+    {
+        try
+        {
+            var value = JsonNode.Parse(raw);
+            if (value is not null) return value;
+        }
+        catch (JsonException)
+        {
+        }
+        log?.Invoke(ServiceLogLevel.Warning, $"Leaderboard database: the record at \"{path}\" is not readable and is skipped.");
+        return null;
+    }
 
     /// <summary>Null, an empty object and an empty list store nothing.</summary>
     private static bool IsEmpty(JsonNode? node) => node switch
@@ -265,8 +275,7 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             using var command = connection.CreateCommand();
             command.CommandText =
                 "PRAGMA journal_mode = WAL;" +
-                "CREATE TABLE IF NOT EXISTS node (path TEXT NOT NULL PRIMARY KEY, parent TEXT NOT NULL, key TEXT NOT NULL, value TEXT) WITHOUT ROWID;" +
-                "CREATE INDEX IF NOT EXISTS node_parent ON node (parent);";
+                "CREATE TABLE IF NOT EXISTS node (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
             command.ExecuteNonQuery();
             schemaReady = true;
         }
