@@ -16,7 +16,8 @@ public sealed class DataSnapshot
     private DataSnapshot(string? key, JsonNode? value)
     {
         Key = key;
-        this.value = value;
+        // An empty object or list stands for nothing stored, as a null does.
+        this.value = value is JsonObject { Count: 0 } or JsonArray { Count: 0 } ? null : value;
         // The whole tree is walked now, on the service thread, so that nothing is filled in lazily later while the
         // game reads it on its own thread.
         children = MakeChildren();
@@ -90,9 +91,8 @@ public sealed class DataSnapshot
                 int n = 0;
                 foreach (var (key, child) in o)
                 {
-                    // A JSON null child stands for nothing stored.
-                    if (child is null) continue;
-                    list[n++] = new DataSnapshot(key, child);
+                    var snapshot = new DataSnapshot(key, child);
+                    if (snapshot.Exists) list[n++] = snapshot;
                 }
                 Array.Resize(ref list, n);
                 Array.Sort(list, static (a, b) => DatabaseKeys.Compare(a.Key!, b.Key!));
@@ -100,7 +100,10 @@ public sealed class DataSnapshot
             case JsonArray a:
                 var items = new List<DataSnapshot>(a.Count);
                 for (int i = 0; i < a.Count; i++)
-                    if (a[i] is not null) items.Add(new DataSnapshot(i.ToString(), a[i]));
+                {
+                    var snapshot = new DataSnapshot(i.ToString(), a[i]);
+                    if (snapshot.Exists) items.Add(snapshot);
+                }
                 return items.ToArray();
             default:
                 return none;

@@ -7,9 +7,10 @@ namespace Orvandel.Services.Local;
 /// <summary>
 /// The realtime database kept on this machine: a JSON tree in an SQLite file ("leaderboard.db" in the data folder).
 /// Each write is stored as one record row at its path, so a day's board is one row per player; everything below a
-/// path is one range of the path's own index, already in order. A write inside a stored record changes that record. A write replaces the node and
-/// everything below it in one transaction, so a crash mid-write leaves the old tree or the new one. Every key is
-/// checked before anything is touched, and every query takes its values as parameters.
+/// path is one range of the path's own index, already in order. A write inside a stored record changes that
+/// record. A write replaces the node and everything below it in one transaction, so a crash mid-write leaves the
+/// old tree or the new one. Every key is checked before anything is touched, and every query takes its values as
+/// parameters.
 /// </summary>
 public sealed class SqliteDatabase : IRealtimeDatabase
 {
@@ -71,12 +72,15 @@ public sealed class SqliteDatabase : IRealtimeDatabase
     private DataSnapshot Read(DatabaseReference at)
     {
         using var connection = Open();
+        // Both queries see the same moment, whatever another game writes meanwhile.
+        using var transaction = connection.BeginTransaction(deferred: true);
         var segments = at.Segments;
-        var (holderPath, holder) = FindHolder(connection, null, segments);
+        var (holderPath, holder) = FindHolder(connection, transaction, segments);
         if (holderPath is not null)
             return DataSnapshot.Of(at.Key, Descend(holder, segments, holderPath.Split('/').Length));
 
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         string path = at.Path;
         if (path.Length == 0)
             command.CommandText = "SELECT path, value FROM node ORDER BY path";
