@@ -9,7 +9,4 @@ internal static class WebAddress
             throw new ServiceException(ServiceError.InvalidPath, "Refused to open an address that is not an http or https web address.");
         return uri;
     }
-
-    /// <summary>The address without its query and fragment, for log lines that must not carry what a query holds.</summary>
-    public static string WithoutQuery(Uri uri) => uri.GetLeftPart(UriPartial.Path);
 }
