@@ -1,0 +1,11 @@
+namespace Orvandel.Services;
+
+/// <summary>Fetches the bytes of a photo address (a player's picture on the board).</summary>
+public interface IImageDownloader
+{
+    /// <summary>
+    /// The bytes at <paramref name="address"/> (file, http or https). Faults with <see cref="ServiceException"/>
+    /// whose message says what went wrong (network error, HTTP status, missing file).
+    /// </summary>
+    Task<byte[]> DownloadAsync(string address, CancellationToken cancel = default);
+}

@@ -1,0 +1,31 @@
+namespace Orvandel.Services.Local;
+
+/// <summary>
+/// Writes the web address to the log instead of opening it: for runs without a desktop ("--no-browser", CI).
+/// The line is "Open web address: " followed by the address.
+/// </summary>
+public sealed class LoggingBrowser : IBrowser
+{
+    private readonly ServiceCallTracker calls;
+    private readonly ServiceLog log;
+
+    public LoggingBrowser(ServiceCallTracker calls, ServiceLog log)
+    {
+        this.calls = calls;
+        this.log = log;
+    }
+
+    /// <summary>The addresses opened so far, oldest first.</summary>
+    public IReadOnlyList<string> Opened { get { lock (opened) return opened.ToArray(); } }
+
+    private readonly List<string> opened = new();
+
+    public Task OpenAsync(string address) =>
+        calls.Run(() =>
+        {
+            var uri = WebAddress.Check(address);
+            lock (opened) opened.Add(uri.AbsoluteUri);
+            log(ServiceLogLevel.Info, "Open web address: " + uri.AbsoluteUri);
+            return true;
+        });
+}

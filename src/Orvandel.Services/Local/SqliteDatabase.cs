@@ -1,0 +1,299 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Orvandel.Services.Local;
+
+/// <summary>
+/// The realtime database kept on this machine: a JSON tree in an SQLite file ("leaderboard.db" in the data folder).
+/// Each write is stored as one record row at its path, so a day's board is one row per player; everything below a
+/// path is one range of the path's own index, already in order. A write inside a stored record changes that
+/// record. A write replaces the node and everything below it in one transaction, so a crash mid-write leaves the
+/// old tree or the new one. Every key is checked before anything is touched, and every query takes its values as
+/// parameters.
+/// </summary>
+public sealed class SqliteDatabase : IRealtimeDatabase
+{
+    public const string FileName = "leaderboard.db";
+
+    private readonly string connectionString;
+    private readonly ServiceCallTracker calls;
+    private readonly LocalReachability? reachability;
+    private readonly ServiceLog? log;
+    private readonly object schemaGate = new();
+    private bool schemaReady;
+
+    /// <summary>Called inside a write's transaction after the old node is gone and before the new one is stored; lets tests break a write half-way.</summary>
+    internal Action? writing;
+
+    public SqliteDatabase(string file, ServiceCallTracker calls, LocalReachability? reachability = null, ServiceLog? log = null)
+    {
+        FilePath = Path.GetFullPath(file);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        this.calls = calls;
+        this.reachability = reachability;
+        this.log = log;
+        Root = DatabaseReferences.RootOf(this);
+    }
+
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    public DatabaseReference Root { get; }
+
+    public Task<DataSnapshot> ReadAsync(DatabaseReference at, CancellationToken cancel = default) =>
+        calls.Run(() =>
+        {
+            cancel.ThrowIfCancellationRequested();
+            reachability?.ThrowWhenOffline("leaderboard database");
+            DatabaseKeys.Check(at.Segments);
+            return Guarded(() => Read(at));
+        });
+
+    public Task WriteRawJsonAsync(DatabaseReference at, string json, CancellationToken cancel = default) =>
+        calls.Run(() =>
+        {
+            cancel.ThrowIfCancellationRequested();
+            reachability?.ThrowWhenOffline("leaderboard database");
+            DatabaseKeys.Check(at.Segments);
+            var value = ParseValue(json);
+            CheckKeys(value);
+            if (at.Segments.Count == 0 && value is not (null or JsonObject))
+                throw new ServiceException(ServiceError.InvalidData, "The root of the database can only hold an object.");
+            return Guarded(() => { Write(at, value); return true; });
+        });
+
+    private DataSnapshot Read(DatabaseReference at)
+    {
+        using var connection = Open();
+        // Both queries see the same moment, whatever another game writes meanwhile.
+        using var transaction = connection.BeginTransaction(deferred: true);
+        var segments = at.Segments;
+        var (holderPath, holder) = FindHolder(connection, transaction, segments);
+        if (holderPath is not null)
+            return DataSnapshot.Of(at.Key, Descend(holder, segments, holderPath.Split('/').Length));
+
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        string path = at.Path;
+        if (path.Length == 0)
+            command.CommandText = "SELECT path, value FROM node ORDER BY path";
+        else
+        {
+            // The node itself, then everything below it straight along the key's index.
+            command.CommandText =
+                "SELECT path, value FROM node WHERE path = $path " +
+                "UNION ALL SELECT * FROM (SELECT path, value FROM node WHERE path > $below AND path < $after ORDER BY path)";
+            AddRange(command, path);
+        }
+        JsonObject? tree = null;
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            string rowPath = reader.GetString(0);
+            var value = ParseRow(rowPath, reader.GetString(1));
+            if (value is null) continue;
+            if (rowPath == path) return DataSnapshot.Of(at.Key, value);
+            // A record further down: the objects between this node and it are made as they are met.
+            tree ??= new JsonObject();
+            var place = tree;
+            string[] below = (path.Length == 0 ? rowPath : rowPath[(path.Length + 1)..]).Split('/');
+            for (int i = 0; i < below.Length - 1; i++)
+            {
+                if (place[below[i]] is not JsonObject next) place[below[i]] = next = new JsonObject();
+                place = next;
+            }
+            place[below[^1]] = value;
+        }
+        return DataSnapshot.Of(at.Key, tree);
+    }
+
+    private void Write(DatabaseReference at, JsonNode? value)
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var segments = at.Segments;
+        var (holderPath, holder) = FindHolder(connection, transaction, segments);
+        if (holderPath is not null)
+        {
+            // The node lies inside a record stored further up: that record is changed and stored again whole.
+            int depth = holderPath.Split('/').Length;
+            var place = (JsonObject)(holder is JsonObject ? holder : holder = new JsonObject());
+            for (int i = depth; i < segments.Count - 1; i++)
+            {
+                if (place[segments[i]] is not JsonObject next) place[segments[i]] = next = new JsonObject();
+                place = next;
+            }
+            if (IsEmpty(value)) place.Remove(segments[^1]);
+            else place[segments[^1]] = value;
+            writing?.Invoke();
+            if (IsEmpty(holder)) Delete(connection, transaction, holderPath);
+            else Store(connection, transaction, holderPath, holder!);
+        }
+        else
+        {
+            Delete(connection, transaction, at.Path);
+            writing?.Invoke();
+            if (!IsEmpty(value))
+            {
+                if (segments.Count > 0) Store(connection, transaction, at.Path, value!);
+                else foreach (var (key, child) in (JsonObject)value!)
+                    if (!IsEmpty(child)) Store(connection, transaction, key, child!);
+            }
+        }
+        transaction.Commit();
+    }
+
+    /// <summary>The stored record that holds the node at <paramref name="segments"/> inside it, if there is one.</summary>
+    private (string? path, JsonNode? value) FindHolder(SqliteConnection connection, SqliteTransaction? transaction, IReadOnlyList<string> segments)
+    {
+        if (segments.Count < 2) return (null, null);
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        var names = new string[segments.Count - 1];
+        string above = "";
+        for (int i = 0; i < segments.Count - 1; i++)
+        {
+            above = i == 0 ? segments[0] : above + "/" + segments[i];
+            names[i] = "$a" + i;
+            command.Parameters.AddWithValue(names[i], above);
+        }
+        command.CommandText = "SELECT path, value FROM node WHERE path IN (" + string.Join(", ", names) + ") ORDER BY length(path) LIMIT 1";
+        using var reader = command.ExecuteReader();
+        if (!reader.Read()) return (null, null);
+        string path = reader.GetString(0);
+        return (path, ParseRow(path, reader.GetString(1)));
+    }
+
+    /// <summary>The part of a record at <paramref name="segments"/>, the record itself being <paramref name="depth"/> keys down.</summary>
+    private static JsonNode? Descend(JsonNode? node, IReadOnlyList<string> segments, int depth)
+    {
+        for (int i = depth; i < segments.Count && node is not null; i++)
+            node = node is JsonObject o && o.TryGetPropertyValue(segments[i], out var child) ? child : null;
+        // Taken out of the record so that it can stand as a node of its own.
+        return node?.DeepClone();
+    }
+
+    private static void Delete(SqliteConnection connection, SqliteTransaction transaction, string path)
+    {
+        using var delete = connection.CreateCommand();
+        delete.Transaction = transaction;
+        if (path.Length == 0) delete.CommandText = "DELETE FROM node";
+        else
+        {
+            delete.CommandText = "DELETE FROM node WHERE path = $path OR (path > $below AND path < $after)";
+            AddRange(delete, path);
+        }
+        delete.ExecuteNonQuery();
+    }
+
+    private static void Store(SqliteConnection connection, SqliteTransaction transaction, string path, JsonNode value)
+    {
+        using var insert = connection.CreateCommand();
+        insert.Transaction = transaction;
+        insert.CommandText = "INSERT INTO node (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value";
+        insert.Parameters.AddWithValue("$path", path);
+        insert.Parameters.AddWithValue("$value", value.ToJsonString());
+        insert.ExecuteNonQuery();
+    }
+
+    /// <summary>A stored record's value; null, with one warning, when the row is not readable.</summary>
+    private JsonNode? ParseRow(string path, string raw)
+    {
+        try
+        {
+            var value = JsonNode.Parse(raw);
+            if (value is not null) return value;
+        }
+        catch (JsonException)
+        {
+        }
+        log?.Invoke(ServiceLogLevel.Warning, $"Leaderboard database: the record at \"{path}\" is not readable and is skipped.");
+        return null;
+    }
+
+    /// <summary>Null, an empty object and an empty list store nothing.</summary>
+    private static bool IsEmpty(JsonNode? node) => node switch
+    {
+        null => true,
+        JsonObject o => o.All(p => IsEmpty(p.Value)),
+        JsonArray a => a.All(IsEmpty),
+        _ => false,
+    };
+
+    private static void AddRange(SqliteCommand command, string path)
+    {
+        // Everything below "a/b" sorts between "a/b/" and "a/b0": '0' follows '/'.
+        command.Parameters.AddWithValue("$path", path);
+        command.Parameters.AddWithValue("$below", path + "/");
+        command.Parameters.AddWithValue("$after", path + "0");
+    }
+
+    private static JsonNode? ParseValue(string json)
+    {
+        try
+        {
+            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new ServiceException(ServiceError.InvalidData, "Refused database write: the value is not JSON (" + e.Message + "); nothing was written.", e);
+        }
+    }
+
+    /// <summary>Every key inside the written value follows the same rules as a path segment.</summary>
+    private static void CheckKeys(JsonNode? node)
+    {
+        if (node is not JsonObject o)
+        {
+            if (node is JsonArray a) foreach (var item in a) CheckKeys(item);
+            return;
+        }
+        foreach (var (key, child) in o)
+        {
+            if (DatabaseKeys.Problem(key) is { } problem)
+                throw new ServiceException(ServiceError.InvalidPath, "Refused database write: " + problem + "; nothing was written.");
+            CheckKeys(child);
+        }
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        EnsureSchema(connection);
+        return connection;
+    }
+
+    private void EnsureSchema(SqliteConnection connection)
+    {
+        lock (schemaGate)
+        {
+            if (schemaReady) return;
+            using var command = connection.CreateCommand();
+            command.CommandText =
+                "PRAGMA journal_mode = WAL;" +
+                "CREATE TABLE IF NOT EXISTS node (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
+            command.ExecuteNonQuery();
+            schemaReady = true;
+        }
+    }
+
+    private static T Guarded<T>(Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (SqliteException e)
+        {
+            throw new ServiceException(ServiceError.Failed, "The leaderboard database failed: " + e.Message, e);
+        }
+    }
+}
