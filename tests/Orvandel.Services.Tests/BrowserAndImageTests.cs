@@ -55,7 +55,8 @@ public sealed class BrowserAndImageTests : IDisposable
         var logging = new LoggingBrowser(calls, (_, m) => { lock (lines) lines.Add(m); });
         await logging.OpenAsync(FeedLink);
         Assert.Equal([FeedLink], logging.Opened);
-        Assert.Equal(["Open web address: " + FeedLink], lines);
+        // The picture's address in the query can carry its download token: the line keeps only the keys.
+        Assert.Equal(["Open web address: https://www.example.org/dialog/feed?app_id=…&quote=…&hashtag=…&picture=…"], lines);
     }
 
     [Fact]

@@ -14,13 +14,13 @@ public sealed class HouseAdvertising : IAdvertising
     private readonly ServiceCallTracker calls;
     private readonly TimeSpan initDelay;
     private readonly TimeProvider time;
-    private readonly LocalReachability? reachability;
+    private readonly IReachability? reachability;
     private Task? initializing;
     private volatile bool initialized;
     private InterstitialRequest? showing;
     private int shown;
 
-    public HouseAdvertising(ServiceCallTracker calls, TimeSpan initDelay, TimeProvider? time = null, LocalReachability? reachability = null)
+    public HouseAdvertising(ServiceCallTracker calls, TimeSpan initDelay, TimeProvider? time = null, IReachability? reachability = null)
     {
         this.calls = calls;
         this.initDelay = initDelay;

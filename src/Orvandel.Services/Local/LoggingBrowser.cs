@@ -2,7 +2,9 @@ namespace Orvandel.Services.Local;
 
 /// <summary>
 /// Writes the web address to the log instead of opening it: for runs without a desktop ("--no-browser", CI).
-/// The line is "Open web address: " followed by the address.
+/// The line is "Open web address: " followed by the address without the values of its query
+/// (<see cref="LoggedAddress"/>): a shared picture's address carries its download token there. The whole
+/// addresses are kept in <see cref="Opened"/>.
 /// </summary>
 public sealed class LoggingBrowser : IBrowser
 {
@@ -25,7 +27,7 @@ public sealed class LoggingBrowser : IBrowser
         {
             var uri = WebAddress.Check(address);
             lock (opened) opened.Add(uri.AbsoluteUri);
-            log(ServiceLogLevel.Info, "Open web address: " + uri.AbsoluteUri);
+            log(ServiceLogLevel.Info, "Open web address: " + LoggedAddress.Of(uri));
             return true;
         });
 }

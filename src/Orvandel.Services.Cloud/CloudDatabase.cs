@@ -1,0 +1,124 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Orvandel.Services.Cloud;
+
+/// <summary>
+/// The backend's realtime database over its REST form: a node is read with GET and replaced with PUT of raw JSON
+/// at its address + ".json", the signed-in user's id token in the query. Keys are checked, and a written value is
+/// checked to be JSON, before anything is sent.
+/// </summary>
+public sealed class CloudDatabase : IRealtimeDatabase
+{
+    private const string Service = "realtime database";
+
+    private readonly CloudSettings settings;
+    private readonly CloudSession session;
+    private readonly ServiceCallTracker calls;
+    private readonly IReachability reachability;
+
+    internal CloudDatabase(CloudSettings settings, CloudSession session, ServiceCallTracker calls, IReachability reachability)
+    {
+        this.settings = settings;
+        this.session = session;
+        this.calls = calls;
+        this.reachability = reachability;
+        Root = DatabaseReferences.RootOf(this);
+    }
+
+    public DatabaseReference Root { get; }
+
+    public Task<DataSnapshot> ReadAsync(DatabaseReference at, CancellationToken cancel = default) =>
+        calls.Run(async () =>
+        {
+            cancel.ThrowIfCancellationRequested();
+            DatabaseKeys.Check(at.Segments);
+            Reachable();
+            var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Get, Address(at, token)), cancel)
+                .ConfigureAwait(false);
+            if (!response.Ok) throw Failure(response);
+            return DataSnapshot.FromJson(at.Key, response.Body);
+        });
+
+    public Task WriteRawJsonAsync(DatabaseReference at, string json, CancellationToken cancel = default) =>
+        calls.Run(async () =>
+        {
+            cancel.ThrowIfCancellationRequested();
+            DatabaseKeys.Check(at.Segments);
+            CheckValue(json);
+            Reachable();
+            var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Put, Address(at, token))
+            {
+                Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json")),
+            }, cancel).ConfigureAwait(false);
+            if (!response.Ok) throw Failure(response);
+            // The database answers with what it stored; anything else means the write cannot be taken as done.
+            try
+            {
+                JsonNode.Parse(response.Body);
+            }
+            catch (JsonException)
+            {
+                throw new ServiceException(ServiceError.InvalidData, "The realtime database confirmed the write with an answer that is not JSON.");
+            }
+            return true;
+        });
+
+    private Uri Address(DatabaseReference at, string token)
+    {
+        var path = new StringBuilder();
+        foreach (string key in at.Segments) path.Append(Uri.EscapeDataString(key)).Append('/');
+        if (path.Length > 0) path.Length--;
+        return CloudSettings.At(settings.DatabaseUrl, path + ".json?auth=" + Uri.EscapeDataString(token));
+    }
+
+    private void Reachable()
+    {
+        if (!reachability.IsReachable)
+            throw new ServiceException(ServiceError.Unavailable, "The realtime database cannot be reached: the device has no network.");
+    }
+
+    private static ServiceException Failure(CloudResponse response)
+    {
+        var failure = CloudHttp.Failure(Service, response);
+        // A write the database's rules refuse comes back as 401 "Permission denied" even with a good token.
+        if (failure.Error == ServiceError.InvalidToken && CloudHttp.ErrorText(response.Body) == "Permission denied")
+            return new ServiceException(ServiceError.Failed, "The realtime database refused the request: permission denied.");
+        return failure;
+    }
+
+    /// <summary>Refuses a value that is not JSON or holds a key no path could have, before it is sent.</summary>
+    private static void CheckValue(string json)
+    {
+        JsonNode? value;
+        try
+        {
+            value = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new ServiceException(ServiceError.InvalidData, "Refused database write: the value is not JSON; nothing was sent.", e);
+        }
+        CheckKeys(value);
+    }
+
+    private static void CheckKeys(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, child) in o)
+                {
+                    if (DatabaseKeys.Problem(key) is { } problem)
+                        throw new ServiceException(ServiceError.InvalidPath, "Refused database write: " + problem + "; nothing was sent.");
+                    CheckKeys(child);
+                }
+                break;
+            case JsonArray a:
+                foreach (var item in a) CheckKeys(item);
+                break;
+        }
+    }
+}
