@@ -37,9 +37,9 @@ public sealed record CloudSettings
     {
         get
         {
-            string bucket = StorageBucket.TrimEnd('/');
+            string bucket = StorageBucket.Trim();
             int scheme = bucket.IndexOf("://", StringComparison.Ordinal);
-            return scheme < 0 ? bucket : bucket[(scheme + 3)..];
+            return (scheme < 0 ? bucket : bucket[(scheme + 3)..]).TrimEnd('/');
         }
     }
 
