@@ -67,7 +67,7 @@ public sealed class LocalFlowTests : IDisposable
 
         string link = "https://www.example.org/dialog/feed?app_id=1&picture=" + Uri.EscapeDataString(address.AbsoluteUri);
         Reply(services, services.Browser.OpenAsync(link));
-        Assert.Contains("Open web address: " + link, lines);
+        Assert.Contains("Open web address: https://www.example.org/dialog/feed?app_id=…&picture=…", lines);
         // The token reached no log line.
         Assert.DoesNotContain(lines, l => l.Contains(login.AccessToken!));
     }
