@@ -36,7 +36,8 @@ public sealed class CloudDatabase : IRealtimeDatabase
             cancel.ThrowIfCancellationRequested();
             DatabaseKeys.Check(at.Segments);
             Reachable();
-            var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Get, Address(at, token)), cancel)
+            // The boards can be read by anyone, as the game does for a player who has not signed in.
+            var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Get, Address(at, token)), cancel, anonymous: true)
                 .ConfigureAwait(false);
             if (!response.Ok) throw Failure(response);
             return DataSnapshot.FromJson(at.Key, response.Body);
@@ -71,7 +72,7 @@ public sealed class CloudDatabase : IRealtimeDatabase
         var path = new StringBuilder();
         foreach (string key in at.Segments) path.Append(Uri.EscapeDataString(key)).Append('/');
         if (path.Length > 0) path.Length--;
-        return CloudSettings.At(settings.DatabaseUrl, path + ".json?auth=" + Uri.EscapeDataString(token));
+        return CloudSettings.At(settings.DatabaseUrl, path + ".json" + (token.Length == 0 ? "" : "?auth=" + Uri.EscapeDataString(token)));
     }
 
     private void Reachable()

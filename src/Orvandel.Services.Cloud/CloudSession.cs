@@ -58,10 +58,13 @@ internal sealed class CloudSession
 
     /// <summary>
     /// Sends a request that carries the id token (built by <paramref name="make"/> from it), renewing the token
-    /// first when it is about to run out, and once more, sending again, when the answer is 401.
+    /// first when it is about to run out, and once more, sending again, when the answer is 401. With nobody
+    /// signed in, a request that <paramref name="anonymous"/> allows goes without a token (an empty one);
+    /// any other faults with <see cref="ServiceError.InvalidToken"/> before anything is sent.
     /// </summary>
-    public async Task<CloudResponse> SendAsync(string service, Func<string, HttpRequestMessage> make, CancellationToken cancel)
+    public async Task<CloudResponse> SendAsync(string service, Func<string, HttpRequestMessage> make, CancellationToken cancel, bool anonymous = false)
     {
+        if (anonymous && User is null) return await http.SendAsync(service, () => make(""), cancel).ConfigureAwait(false);
         var (token, stamp, due) = Current(service);
         if (due) (token, stamp) = await RenewAsync(token, stamp, cancel).ConfigureAwait(false);
         var response = await http.SendAsync(service, () => make(token), cancel).ConfigureAwait(false);

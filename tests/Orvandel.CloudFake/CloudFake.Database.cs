@@ -23,10 +23,10 @@ public sealed partial class CloudFake
 
     private (int, string) DatabaseRead(string rawPath, string auth)
     {
-        var (userId, error) = UserOf(auth);
-        // Any signed-in player may read the boards.
-        if (userId is null) return (401, Error(error));
+        // The rules: anyone may read the boards, signed in or not; a token that is sent must still be good.
+        if (auth.Length > 0 && UserOf(auth) is (null, var error)) return (401, Error(error));
         if (Keys(rawPath) is not { } keys) return (400, Error("Invalid path: Invalid token in path"));
+        if (keys.Length == 0 || keys[0] != "score") return (401, Error("Permission denied"));
         lock (gate) return (200, tree.Read(keys));
     }
 

@@ -50,10 +50,14 @@ public sealed class FlowTests
         Assert.Equal(address, again);
         Assert.Equal([.. picture, 4], rig.Fake.ObjectBytes("images/" + objectName));
 
+        // Signed out, the board can still be read, but nothing can be written and nothing is sent for it.
         await game.Auth.SignOutAsync();
         Assert.Null(game.Auth.CurrentUser);
-        var signedOut = await Assert.ThrowsAsync<ServiceException>(() => CloudRig.Day(game, 2026, 12, 24).GetValueAsync());
+        Assert.Single((await CloudRig.Day(game, 2026, 12, 24).GetValueAsync()).Children);
+        int sent = rig.Fake.RequestCount("/");
+        var signedOut = await Assert.ThrowsAsync<ServiceException>(() => mine.SetRawJsonValueAsync(CloudRig.Record(user, 99)));
         Assert.Equal(ServiceError.InvalidToken, signedOut.Error);
+        Assert.Equal(sent, rig.Fake.RequestCount("/"));
     }
 
     [Fact]
