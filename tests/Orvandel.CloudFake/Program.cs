@@ -32,6 +32,8 @@ fake.AddPlayerNames(names);
 Console.WriteLine($"Orvandel cloud fake listening on {fake.Address}");
 Console.WriteLine("Play against it with these arguments:");
 Console.WriteLine("  " + string.Join(' ', fake.ClientSettings().Select(p => $"--{p.Key}={p.Value}")));
+Console.WriteLine("or with these in the environment:");
+Console.WriteLine("  " + string.Join(' ', fake.ClientSettings().Select(p => $"ORVANDEL_{p.Key.Replace(":", "__")}={p.Value}")));
 Console.WriteLine("Ctrl+C stops it.");
 var stop = new TaskCompletionSource();
 using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
