@@ -50,7 +50,13 @@ public sealed class FaultTests
         };
         var e = await Assert.ThrowsAsync<ServiceException>(() => attempt);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(4), $"the failure took {watch.Elapsed}");
-        Assert.Contains(e.Error, new[] { ServiceError.Unavailable, ServiceError.InvalidToken, ServiceError.InvalidData });
+        var expected = fault switch
+        {
+            Fault.Unauthorized => ServiceError.InvalidToken,
+            Fault.MalformedJson => ServiceError.InvalidData,
+            _ => ServiceError.Unavailable,
+        };
+        Assert.Equal(expected, e.Error);
 
         await rig.Fake.HealAsync();
         // A slow server that was given up on did nothing for the request.
