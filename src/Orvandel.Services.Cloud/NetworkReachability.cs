@@ -11,7 +11,8 @@ public sealed class NetworkReachability : IReachability
     private const long KeepMilliseconds = 1000;
     private readonly bool offline;
     private readonly object gate = new();
-    private long checkedAt = long.MinValue;
+    // Long enough ago that the first question looks.
+    private long checkedAt = -KeepMilliseconds;
     private bool reachable;
 
     /// <param name="offline">The game's "--offline": report no network whatever the system says.</param>
