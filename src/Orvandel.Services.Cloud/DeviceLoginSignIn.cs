@@ -75,15 +75,23 @@ public sealed class DeviceLoginSignIn : ISocialSignIn
         if (interval < ShortestInterval) interval = ShortestInterval;
         var deadline = time.GetUtcNow() + TimeSpan.FromSeconds(Math.Clamp(code.ExpiresIn, 0, 3600));
 
-        try
+        if (prompt is null)
         {
-            prompt?.Invoke(new SignInPrompt(code.UserCode, verification.AbsoluteUri));
+            // Nothing shows the code, so the log does: it only lets someone agree on the player's behalf, it opens nothing.
+            log?.Invoke(ServiceLogLevel.Info, $"Device login: enter the code {code.UserCode} at {LoggedAddress.Of(verification)}");
         }
-        catch (Exception e)
+        else
         {
-            log?.Invoke(ServiceLogLevel.Error, "Device login: showing the code failed: " + e.Message);
+            try
+            {
+                prompt(new SignInPrompt(code.UserCode, verification.AbsoluteUri));
+            }
+            catch (Exception e)
+            {
+                log?.Invoke(ServiceLogLevel.Error, "Device login: showing the code failed: " + e.Message);
+            }
+            log?.Invoke(ServiceLogLevel.Info, "Device login: waiting for the player at " + LoggedAddress.Of(verification));
         }
-        log?.Invoke(ServiceLogLevel.Info, "Device login: waiting for the player at " + LoggedAddress.Of(verification));
         _ = browser.OpenAsync(verification.AbsoluteUri).ContinueWith(
             t => log?.Invoke(ServiceLogLevel.Warning, "Device login: the browser could not be opened: " + t.Exception?.InnerException?.Message),
             CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
