@@ -77,7 +77,7 @@ public sealed class DeviceLoginSignIn : ISocialSignIn
 
         if (prompt is null)
         {
-            // Nothing shows the code, so the log does: it only lets someone agree on the player's behalf, it opens nothing.
+            // Nothing shows the code, so the log does: a user code is no credential, whoever enters it signs this game in as themselves.
             log?.Invoke(ServiceLogLevel.Info, $"Device login: enter the code {code.UserCode} at {LoggedAddress.Of(verification)}");
         }
         else
