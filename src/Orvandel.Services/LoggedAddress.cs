@@ -2,7 +2,7 @@ namespace Orvandel.Services;
 
 /// <summary>
 /// Web addresses as log lines show them: the query's keys stay, their values do not, because a query is where
-/// keys, sign-in tokens and download tokens travel.
+/// keys, sign-in tokens and download tokens travel; nor do a user name and password written into the address.
 /// </summary>
 public static class LoggedAddress
 {
@@ -13,7 +13,8 @@ public static class LoggedAddress
     public static string Of(Uri address)
     {
         if (!address.IsAbsoluteUri) return "(a relative address)";
-        string start = address.GetLeftPart(UriPartial.Path);
+        // Without any user name and password in the address, and without its fragment.
+        string start = address.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
         string query = address.Query;
         if (query.Length <= 1) return start;
         var shown = new System.Text.StringBuilder(start.Length + query.Length);
