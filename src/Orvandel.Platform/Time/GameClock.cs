@@ -3,9 +3,12 @@ namespace Orvandel.Platform;
 /// <summary>
 /// The world's clocks. Game time advances by the frame's delta times the time scale; inside a fixed step it
 /// reads the step's time. Unscaled time advances by the capped real delta; real time by the uncapped one.
+/// Each clock counts from the world's start and reads that count plus <see cref="StartOffsetSeconds"/>, so a
+/// world can start as if it had already been running for weeks without its steps losing precision.
 /// </summary>
 public sealed class GameClock
 {
+    private double startOffset;
     private double time;
     private double fixedTime;
     private double unscaledTime;
@@ -25,24 +28,45 @@ public sealed class GameClock
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// Seconds every clock reads before the first frame, as if the game had been running that long; 0 by default.
+    /// Set before the first frame only.
+    /// </summary>
+    public double StartOffsetSeconds
+    {
+        get => startOffset;
+        set
+        {
+            if (FrameCount > 0) throw new InvalidOperationException("The clocks' start offset is set before the first frame.");
+            if (!double.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "The start offset is a finite number of seconds, at least 0.");
+            startOffset = value;
+        }
+    }
+
     /// <summary>Whether a fixed step is running now.</summary>
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Game time in seconds: the step's time inside a fixed step.</summary>
     public float Time => (float)TimeExact;
 
-    internal double TimeExact => InFixedStep ? fixedTime : time;
+    internal double TimeExact => startOffset + TimeSinceStart;
+
+    /// <summary>Game time in seconds since the world started: the step's time inside a fixed step.</summary>
+    public double TimeSinceStart => InFixedStep ? fixedTime : time;
 
     /// <summary>This frame's game-time delta, or the fixed step inside a fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
     internal float FrameDeltaTime { get; private set; }
 
-    public float UnscaledTime => (float)unscaledTime;
+    public float UnscaledTime => (float)(startOffset + unscaledTime);
+
+    /// <summary>Unscaled seconds since the world started.</summary>
+    public double UnscaledTimeSinceStart => unscaledTime;
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Seconds of real time since the world started, as the host measured them.</summary>
-    public double RealTime => realTime;
+    /// <summary>Real time in seconds, as the host measured it.</summary>
+    public double RealTime => startOffset + realTime;
 
     /// <summary>Frames begun since the world started; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
