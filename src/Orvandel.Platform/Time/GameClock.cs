@@ -47,9 +47,7 @@ public sealed class GameClock
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Game time in seconds: the step's time inside a fixed step.</summary>
-    public float Time => (float)TimeExact;
-
-    internal double TimeExact => startOffset + TimeSinceStart;
+    public double Time => startOffset + TimeSinceStart;
 
     /// <summary>Game time in seconds since the world started: the step's time inside a fixed step.</summary>
     public double TimeSinceStart => InFixedStep ? fixedTime : time;
@@ -59,7 +57,8 @@ public sealed class GameClock
 
     internal float FrameDeltaTime { get; private set; }
 
-    public float UnscaledTime => (float)(startOffset + unscaledTime);
+    /// <summary>Unscaled time in seconds: advances by the capped real delta, also while the game is paused.</summary>
+    public double UnscaledTime => startOffset + unscaledTime;
 
     /// <summary>Unscaled seconds since the world started.</summary>
     public double UnscaledTimeSinceStart => unscaledTime;
@@ -99,10 +98,11 @@ public sealed class GameClock
 /// <summary>The current world's clock.</summary>
 public static class Clock
 {
-    public static float Time => World.Current.Time.Time;
+    public static double Time => World.Current.Time.Time;
+    public static double TimeSinceStart => World.Current.Time.TimeSinceStart;
     public static float DeltaTime => World.Current.Time.DeltaTime;
     public static float FixedDeltaTime => World.Current.Time.FixedDeltaTime;
-    public static float UnscaledTime => World.Current.Time.UnscaledTime;
+    public static double UnscaledTime => World.Current.Time.UnscaledTime;
     public static float UnscaledDeltaTime => World.Current.Time.UnscaledDeltaTime;
     public static double RealTime => World.Current.Time.RealTime;
     public static int FrameCount => World.Current.Time.FrameCount;
