@@ -37,10 +37,16 @@ public static class GameCommandLine
             DefaultValueFactory = _ => 2.0,
             CustomParser = r => OptionValues.Number(r, 0.1),
         };
+        // Starts the clocks as if the game had been running for a long time; for checking long runs, not for players.
+        var clockOffset = new Option<double>("--clock-offset")
+        {
+            Hidden = true,
+            CustomParser = r => OptionValues.Number(r, 0, max: 1e9),
+        };
 
         var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
         {
-            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery,
+            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset,
         };
         root.SetAction(parsed => run(new HostOptions
         {
@@ -50,6 +56,7 @@ public static class GameCommandLine
             ScreenshotPath = parsed.GetValue(screenshot),
             DataDir = parsed.GetValue(dataDir),
             InputScriptPath = parsed.GetValue(input),
+            ClockOffsetSeconds = parsed.GetValue(clockOffset),
         }, new GameOptions { Bot = parsed.GetValue(bot), ShotFolder = parsed.GetValue(shots), ShotEverySeconds = parsed.GetValue(shotEvery) }));
         return root;
     }

@@ -43,6 +43,7 @@ public static class Launcher
         using var world = new World(options.Seed);
         try
         {
+            world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
             GameScenes.Register(world);
             world.InputSources.Add(signals);

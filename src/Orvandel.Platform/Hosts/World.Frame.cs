@@ -96,17 +96,17 @@ public sealed partial class World
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void Run(double seconds, double frameSeconds = 1.0 / 60.0)
     {
-        double end = Time.UnscaledTime + seconds - 1e-9;
-        while (Time.UnscaledTime < end && !QuitRequested) Tick(frameSeconds);
+        double end = Time.UnscaledTimeSinceStart + seconds - 1e-9;
+        while (Time.UnscaledTimeSinceStart < end && !QuitRequested) Tick(frameSeconds);
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of unscaled time pass; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds, double frameSeconds = 1.0 / 60.0)
     {
-        double end = Time.UnscaledTime + maxSeconds;
+        double end = Time.UnscaledTimeSinceStart + maxSeconds;
         while (!condition())
         {
-            if (Time.UnscaledTime >= end || QuitRequested) return false;
+            if (Time.UnscaledTimeSinceStart >= end || QuitRequested) return false;
             Tick(frameSeconds);
         }
         return true;

@@ -9,7 +9,7 @@ public sealed partial class BotPlayer
     private static readonly int floorMask = GameLayers.FloorMask;
 
     /// <summary>Strikes the nearest enemy that came close, once the bot has had time to react; returns whether it tapped.</summary>
-    private bool Defend(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, float now)
+    private bool Defend(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, double now)
     {
         var threat = NearestThreat(player.Transform.Position, grid.enemyControllers);
         if (threat is null)
@@ -54,7 +54,7 @@ public sealed partial class BotPlayer
     }
 
     /// <summary>Holds the finger on the floor beyond the next cell of the way to the goal.</summary>
-    private void Walk(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, float now)
+    private void Walk(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, double now)
     {
         var cells = grid.cells;
         int w = cells.GetLength(0), h = cells.GetLength(1);

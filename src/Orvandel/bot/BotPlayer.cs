@@ -45,20 +45,27 @@ public sealed partial class BotPlayer : IInputSource
     private bool wasDead;
     private bool wasGenerated;
     private EnemyController? target;
-    private float reactAt;
-    private float nextTapAt;
-    private float nextPlanAt;
+    private double reactAt;
+    private double nextTapAt;
+    private double nextPlanAt;
     private Vector3 stuckFrom;
-    private float stuckSince;
+    private double stuckSince;
+    private bool stuckSinceStart;
     private Cell? detour;
-    private float detourUntil;
+    private double detourUntil;
     private SceneObject? buttonInView;
-    private float buttonSeenAt;
+    private double buttonSeenAt;
 
     public BotPlayer(int seed) => random = new Random(seed);
 
     public void Fill(InputFrame frame, World world)
     {
+        // Before its first step the character has stood still since the game began, whatever the clock read then.
+        if (!stuckSinceStart)
+        {
+            stuckSince = world.Time.StartOffsetSeconds;
+            stuckSinceStart = true;
+        }
         Observe(world);
         Stats.WriteTo(world.SummaryFields);
         if (FinishGesture(frame)) return;
@@ -155,7 +162,7 @@ public sealed partial class BotPlayer : IInputSource
             return;
         }
 
-        float now = Clock.Time;
+        double now = Clock.Time;
         if (Defend(frame, world, player, grid, camera, now)) return;
         if (!game.firstTouch && target is not null)
         {
@@ -179,7 +186,7 @@ public sealed partial class BotPlayer : IInputSource
         if (button is null || !button.ActiveInHierarchy) return false;
         var centre = world.Ui.ScreenCenterOf(button);
         if (world.Ui.HitTest(centre) != button) return false;
-        float now = world.Time.UnscaledTime;
+        double now = world.Time.UnscaledTime;
         if (button != buttonInView)
         {
             buttonInView = button;

@@ -11,7 +11,11 @@ public class HeadlessHostTests
     {
         public readonly StringBuilder Trace = new();
 
-        protected internal override void Start() => StartRoutine(Pauses());
+        protected internal override void Start()
+        {
+            StartRoutine(Pauses());
+            StartRoutine(RealPauses());
+        }
 
         public void FixedUpdate()
         {
@@ -27,6 +31,15 @@ public class HeadlessHostTests
                 Trace.Append($"pause {Clock.FrameCount} {Transform.Position.X:F4};");
             }
         }
+
+        private IEnumerator<Wait> RealPauses()
+        {
+            while (true)
+            {
+                yield return Wait.RealSeconds(Rng.Range(0.1f, 0.7f));
+                Trace.Append($"real {Clock.FrameCount};");
+            }
+        }
     }
 
     private const string Script = """
@@ -38,9 +51,10 @@ public class HeadlessHostTests
         1.52 release 640 360
         """;
 
-    private static (string trace, Dictionary<string, JsonElement> summary) RunOnce(int seed, double seconds)
+    private static (string trace, Dictionary<string, JsonElement> summary) RunOnce(int seed, double seconds, double clockOffset = 0)
     {
         using var world = new World(seed);
+        world.Time.StartOffsetSeconds = clockOffset;
         var wanderer = new SceneObject("Wanderer").AddComponent<Wanderer>();
         world.InputSources.Add(new ScriptedInput(InputScript.Parse(Script)));
         var output = new StringWriter();
@@ -67,6 +81,21 @@ public class HeadlessHostTests
         Assert.Equal(3.0, summary["game_seconds"].GetDouble(), 2);
         foreach (var field in new[] { "wall_seconds", "frame_ms_p50", "frame_ms_p99", "frame_ms_max", "alloc_bytes_per_frame" })
             Assert.True(summary.ContainsKey(field), field);
+    }
+
+    [Theory]
+    [InlineData(4e6)]
+    [InlineData(1e7)]
+    public void A_run_on_a_clock_that_starts_late_plays_as_one_from_zero(double offset)
+    {
+        var (fromZero, zeroSummary) = RunOnce(7, 3);
+        var (late, lateSummary) = RunOnce(7, 3, offset);
+
+        // Waits, script presses and the quit all count alike, to the frame.
+        Assert.Equal(fromZero, late);
+        Assert.Contains("real ", late);
+        Assert.Equal(180, lateSummary["frames"].GetInt32());
+        Assert.Equal(zeroSummary["game_seconds"].GetDouble(), lateSummary["game_seconds"].GetDouble());
     }
 
     [Fact]

@@ -14,11 +14,12 @@ internal sealed class GameSession : IDisposable
     public World World { get; }
     public BotPlayer? Bot { get; }
 
-    public GameSession(int seed, bool bot = false)
+    public GameSession(int seed, bool bot = false, double clockOffsetSeconds = 0)
     {
         dataPath = Path.Combine(Path.GetTempPath(), "orvandel-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataPath);
         World = new World(seed);
+        World.Time.StartOffsetSeconds = clockOffsetSeconds;
         log = new WorldLog(World);
         World.UseDataFolder(dataPath);
         GameScenes.Register(World);

@@ -30,7 +30,7 @@ public sealed class CharacterPose : Component, ILateUpdate
     public HitFlash? hitFlash;
 
     private const float RecoilSeconds = 0.25f;
-    private float recoilUntil = float.NegativeInfinity;
+    private double recoilUntil = double.NegativeInfinity;
 
     protected override void Awake()
     {
@@ -91,7 +91,7 @@ public sealed class CharacterPose : Component, ILateUpdate
                 armPitch = MathF.Sin(t * 1.5f * MathF.Tau) * 3f;
                 break;
         }
-        float sinceHit = Clock.Time - (recoilUntil - RecoilSeconds);
+        float sinceHit = (float)(Clock.Time - (recoilUntil - RecoilSeconds));
         if (sinceHit >= 0f && sinceHit < RecoilSeconds && state is not (CharacterAnimation.Die or CharacterAnimation.Victory)) lean -= 18f * Pulse(sinceHit, RecoilSeconds);
         model.LocalPosition = new Vector3(0f, baseHeight + bob, 0f);
         model.LocalEulerAngles = new Vector3(lean, 0f, roll);
