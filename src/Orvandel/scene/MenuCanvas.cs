@@ -97,6 +97,8 @@ internal static class MenuCanvas
         // While the pointer is over these buttons the character ignores it, so pressing them does not walk it.
         HoldsPointer(Button("Back Button", play.Transform, "Menu", TopLeft, new Vector2(100, -50), new Vector2(160, 60), fontSize: 26));
         HoldsPointer(Button("Pause Button", play.Transform, "II", TopRight, new Vector2(-70, -50), new Vector2(80, 60), fontSize: 30));
+        // Shown when a run starts; until then its touch pads would lie over the menu's buttons.
+        play.SetActive(false);
     }
 
     /// <summary>
