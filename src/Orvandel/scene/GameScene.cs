@@ -108,11 +108,11 @@ public static class GameScene
         ps.Material = new Material("Cloud", Color.White, unlit: true);
         ps.Shape = ParticleShape.Box;
         ps.BoxSize = new Vector3(26f, 1.2f, 26f);
-        ps.RatePerSecond = 2.5f;
+        ps.RatePerSecond = 8f;
         ps.LifetimeSeconds = 40f;
-        ps.StartSize = 2.4f;
+        ps.StartSize = 2f;
         ps.StartSizeVariation = 0.35f;
-        ps.StartColor = new Color(1f, 1f, 1f, 0.8f);
+        ps.StartColor = new Color(1f, 1f, 1f, 0.75f);
         ps.StartSpeed = 0.25f;
         ps.Direction = new Vector3(1f, 0f, 0.35f);
         ps.MaxParticles = 60;
