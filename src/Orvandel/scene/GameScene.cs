@@ -13,8 +13,6 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Build() => Build(null);
-
     public static void Build(GameOptions? options)
     {
         BuildAudio();

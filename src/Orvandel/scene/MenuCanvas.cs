@@ -37,6 +37,8 @@ internal static class MenuCanvas
         BuildError(root);
         BuildLeaderboard(root);
         var auth = BuildAuthentication(root);
+        // The sign-in button belongs to the menu: drawn under every panel, so the about panel covers it too.
+        auth.Transform.SetAsFirstSibling();
         BuildDiagnostics(root);
         canvasObj.AddComponent<UIController>().defaultPhotoImage = DefaultPhoto.Sprite;
         canvasObj.AddComponent<DesktopControls>();
@@ -76,7 +78,7 @@ internal static class MenuCanvas
         Paint(about, Opaque, catchesPointer: true);
         TextAt("Title", about.Transform, "About", 52, ButtonColor, Centre, new Vector2(0, 170), new Vector2(600, 70), bold: true);
         TextAt("Text", about.Transform,
-            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + − zoom · F shows the frame time · F11 full screen",
+            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen",
             24, Cream, Centre, new Vector2(0, 10), new Vector2(900, 240));
         Button("Back Button", about.Transform, "Back", Centre, new Vector2(0, -170), new Vector2(220, 64));
     }
