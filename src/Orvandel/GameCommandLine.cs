@@ -44,9 +44,16 @@ public static class GameCommandLine
             CustomParser = r => OptionValues.Number(r, 0, max: 1e9),
         };
 
+        var skipSplash = new Option<bool>("--skip-splash") { Description = "Open straight on the game, without the studio splash." };
+        var startLevel = new Option<int>("--start-level")
+        {
+            Description = "Start the first run at this level index (0 to 100), for tests and benchmarks; that run posts no score.",
+            CustomParser = r => OptionValues.Integer(r, 0, 100),
+        };
+
         var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
         {
-            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset,
+            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel,
         };
         root.SetAction(parsed => run(new HostOptions
         {
@@ -57,7 +64,14 @@ public static class GameCommandLine
             DataDir = parsed.GetValue(dataDir),
             InputScriptPath = parsed.GetValue(input),
             ClockOffsetSeconds = parsed.GetValue(clockOffset),
-        }, new GameOptions { Bot = parsed.GetValue(bot), ShotFolder = parsed.GetValue(shots), ShotEverySeconds = parsed.GetValue(shotEvery) }));
+        }, new GameOptions
+        {
+            Bot = parsed.GetValue(bot),
+            ShotFolder = parsed.GetValue(shots),
+            ShotEverySeconds = parsed.GetValue(shotEvery),
+            SkipSplash = parsed.GetValue(skipSplash),
+            StartLevel = parsed.GetValue(startLevel),
+        }));
         return root;
     }
 }

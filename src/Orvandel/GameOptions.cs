@@ -10,4 +10,10 @@ public sealed class GameOptions
     public string? ShotFolder { get; init; }
 
     public double ShotEverySeconds { get; init; } = 2.0;
+
+    /// <summary>Whether the session opens straight on the game scene instead of the splash.</summary>
+    public bool SkipSplash { get; init; }
+
+    /// <summary>The level index the first run starts at, for tests and benchmarks; such a run posts no score.</summary>
+    public int StartLevel { get; init; }
 }

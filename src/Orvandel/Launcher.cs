@@ -45,13 +45,13 @@ public static class Launcher
         {
             world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
-            GameScenes.Register(world);
+            GameScenes.Register(world, game);
             world.InputSources.Add(signals);
             if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
             if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed));
             if (game.ShotFolder is not null) AddPeriodicScreenshots(world, options, game);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
-            world.Scenes.LoadNow(GameScenes.FirstScene);
+            world.Scenes.LoadNow(GameScenes.FirstScene(game));
             return host.Run(world, options);
         }
         catch (Exception e)

@@ -55,6 +55,7 @@ public sealed class ScriptedInput : IInputSource
                     releaseNextFrame = true;
                     break;
                 case ScriptAction.Shot: world.Render.RequestCapture(e.Path); break;
+                case ScriptAction.Wheel: frame.WheelDelta += e.Point.X; break;
             }
         }
     }

@@ -27,7 +27,7 @@ public sealed partial class BotPlayer
         if (now < reactAt || now < nextTapAt) return false;
         var aim = threat.Transform.Position + new Vector3(0f, threat.enemyType == EnemyController.EnemyType.horseman ? 0.55f : 0.45f, 0f);
         var point = camera.WorldToScreenPoint(aim);
-        if (!OnScreen(world, point) || world.Ui.HitTest(point) is not null) return false;
+        if (!OnScreen(world, point) || world.Ui.WouldTakePress(point)) return false;
         if (!Physics.Raycast(camera.ScreenPointToRay(point), out var hit, 100f, enemyMask)
             || hit.Collider.SceneObject.GetComponent<EnemyController>() is not { } struck
             || struck.moveState == EnemyController.MoveState.dead) return false;
@@ -98,7 +98,7 @@ public sealed partial class BotPlayer
         foreach (float reach in reaches)
         {
             var point = camera.WorldToScreenPoint(position + direction * reach);
-            if (!OnScreen(world, point) || world.Ui.HitTest(point) is not null) continue;
+            if (!OnScreen(world, point) || world.Ui.WouldTakePress(point)) continue;
             var ray = camera.ScreenPointToRay(point);
             if (!Physics.Raycast(ray, out _, 100f, floorMask)) continue;
             if (frame.PointerDown)

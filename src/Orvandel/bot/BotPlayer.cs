@@ -41,7 +41,8 @@ public sealed partial class BotPlayer : IInputSource
     private Vector2 pendingPressAt;
 
     // What the bot remembers between frames.
-    private GameController.GameStatus lastStatus;
+    /// <summary>Whether the menu has been seen since the last run began; the next play is a new run.</summary>
+    private bool menuSinceRun;
     private bool wasDead;
     private bool wasGenerated;
     private EnemyController? target;
@@ -114,11 +115,13 @@ public sealed partial class BotPlayer : IInputSource
         var status = game.gameStatus;
         if (status == GameController.GameStatus.playing)
         {
-            if (lastStatus == GameController.GameStatus.main) Stats.runs++;
+            // A run started at a later level passes through the building status on its way from the menu.
+            if (menuSinceRun) Stats.runs++;
+            menuSinceRun = false;
             Stats.levelsReached = Math.Max(Stats.levelsReached, game.levelIndex + 1);
         }
+        else if (status == GameController.GameStatus.main) menuSinceRun = true;
         Stats.score = Math.Max(Stats.score, game.score);
-        lastStatus = status;
 
         var player = PlayerController.instance;
         bool dead = player is not null && player.isDead;

@@ -123,6 +123,7 @@ public class HeadlessHostTests
     [InlineData("3 key escape", ScriptAction.Key, 0f, 0f, Key.Escape, "")]
     [InlineData("4 click Canvas/Main Panel/Play Button", ScriptAction.Click, 0f, 0f, Key.None, "Canvas/Main Panel/Play Button")]
     [InlineData("5 shot shots/menu 1.png", ScriptAction.Shot, 0f, 0f, Key.None, "shots/menu 1.png")]
+    [InlineData("6 wheel -3", ScriptAction.Wheel, -3f, 0f, Key.None, "")]
     public void ScriptLinesAreRead(string line, ScriptAction action, float x, float y, Key key, string path)
     {
         var e = Assert.Single(InputScript.Parse(line));
@@ -141,6 +142,9 @@ public class HeadlessHostTests
     [InlineData("1 click")]
     [InlineData("1 shot")]
     [InlineData("1 jump")]
+    [InlineData("1 wheel")]
+    [InlineData("1 wheel 0")]
+    [InlineData("1 wheel NaN")]
     public void BadScriptLinesAreSkippedWithAnError(string line)
     {
         string source = $"script-{Guid.NewGuid():N}";
