@@ -1,14 +1,15 @@
 using Orvandel.Platform;
+using Orvandel.Services;
 
 namespace Orvandel;
 
 /// <summary>
 /// The online side of the game: whether the network is used this run, the sign-in panel, the daily leaderboard and
-/// sharing. Service replies only raise flags; <see cref="Update"/> turns them into panel changes on the game's own
-/// thread. This build has no online service: the run starts offline, forgets any stored sign-in and shows the
-/// main menu; a finished run shows the local board (the six regulars and "you") behind the error panel.
-/// Lives on the interface's "Authentication" object, above "Authentication Panel" with its "Facebook Button" and
-/// "Facebook Disconnect Button".
+/// sharing. Service replies arrive on service threads and only store one value and raise one flag; <see cref="Update"/>
+/// turns the flags into panel changes on the game's own thread. Without network (or without services) the run
+/// forgets any stored sign-in and a finished run shows the local board (the six regulars and "you") behind the
+/// error panel. Lives on the interface's "Authentication" object, above "Authentication Panel" with its
+/// "Facebook Button" and "Facebook Disconnect Button".
 /// </summary>
 public sealed partial class AuthenticationScript : Component, IUpdate
 {
@@ -17,7 +18,14 @@ public sealed partial class AuthenticationScript : Component, IUpdate
 
     public Button? facebookButton;
     public Button? facebookDisconnectButton;
-    public SignedInUser? user;
+    public OnlineServices? app;
+    public ICloudAuth? auth;
+    public DatabaseReference? databaseReference;
+    public AuthUser? user;
+    public IRealtimeDatabase? database;
+    public IFileStorage? storage;
+    public StorageReference? storageReference;
+    public StorageReference? currentScreenshotReference;
     public bool onAuthSuccess;
     public bool onAuthError;
     public bool onAuthCancel;
@@ -40,10 +48,18 @@ public sealed partial class AuthenticationScript : Component, IUpdate
     public int todayDay;
     public bool onCheckUserScoreError;
     public bool onCheckUserScoreCompleted;
+    public DataSnapshot? snapshot;
     public bool onGetScoreError;
     public bool onGetScoreCompleted;
     public DateTime dateTime;
+    public string appID = "";
+    public string redirectURI = "";
+    public string hashtag = "#orvandel";
     public string quote = "";
+    public string pictureURI = "";
+    public string screenshotFilename = "";
+    public string screenshotLocalFile = "";
+    public string cloudFilename = "";
 
     /// <summary>Where "now" comes from, so the day of a score can be set in tests.</summary>
     public TimeProvider timeProvider = TimeProvider.System;
@@ -54,7 +70,7 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         StartRoutine(AwakeIE());
     }
 
-    /// <summary>Decides once whether this run uses the network, wires the sign-in buttons and lets the menu appear.</summary>
+    /// <summary>Decides once whether this run uses the network, wires the sign-in buttons and connects the services.</summary>
     public IEnumerator<Wait> AwakeIE()
     {
         Raise(ref onAuthLoad);
@@ -63,12 +79,15 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         facebookDisconnectButton = Transform.Find("Authentication Panel/Facebook Disconnect Button")?.SceneObject.GetComponent<Button>();
         facebookButton?.OnClick.AddListener(OnFacebookButtonClicked);
         facebookDisconnectButton?.OnClick.AddListener(OnFacebookDisconnectButtonClicked);
-        useNetwork = NetworkChecker.InternetIsReachable();
+        var services = OnlineConnection.For(SceneObject.World);
+        // Reachability comes from the services, so a world without them has none.
+        useNetwork = services is not null && NetworkChecker.InternetIsReachable();
         if (useNetwork)
         {
-            // No sign-in service is connected in this build; the menu comes up as after a cancelled sign-in.
             Log.Info("Use Network");
-            Raise(ref onAuthCancel);
+            Connect(services!);
+            Log.Info("Init Facebook");
+            InitializeSocialNetwork();
             yield break;
         }
         Log.Info("Can't use Network!");
@@ -78,25 +97,17 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         Raise(ref onAuthCancel);
     }
 
-    public void OnFacebookButtonClicked()
+    private void Connect(OnlineServices services)
     {
-        Log.Info("OnFacebook Button Clicked");
-        Raise(ref onAuthLoad);
-        if (!useNetwork) Log.Info("Can't use network!");
-        else if (!NetworkChecker.InternetIsReachable()) Log.Info("internet is not reachable!");
-        else Log.Info("No sign-in service in this build");
-        Raise(ref onAuthError);
-    }
-
-    public void OnFacebookDisconnectButtonClicked()
-    {
-        Log.Info("On Disconnect Clicked");
-        if (!useNetwork)
-        {
-            Log.Info("Can't use network!");
-            return;
-        }
-        Log.Info(user is null ? "user is null" : "auth is null");
+        storage = services.Storage;
+        storageReference = storage.Root().Child("images");
+        database = services.Database;
+        // The services were made with the deployment's database address, so the app handle is the set itself.
+        app = services;
+        databaseReference = database.Root;
+        auth = services.Auth;
+        appID = services.Settings.SocialAppId;
+        redirectURI = services.Settings.FeedRedirectUri;
     }
 
     /// <summary>Raises a reply flag so that the frame's pump sees what was stored before it.</summary>
@@ -109,4 +120,8 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         Volatile.Write(ref flag, false);
         return true;
     }
+
+    /// <summary>The text of a failed or cancelled call, for a log line.</summary>
+    private static string Failure(Task call) =>
+        call.IsCanceled ? "cancelled" : call.Exception?.GetBaseException().Message ?? "failed";
 }
