@@ -6,8 +6,8 @@ namespace Orvandel;
 /// <summary>
 /// A built-in player that plays through the pointer, as a person would: it presses the menu's play button, holds
 /// the finger on the floor a little beyond the next cell of its way to the goal, taps enemies that come close
-/// (after a human-like moment to react), after a death presses the leaderboard's restart button, and closes a house interstitial once it can. It reads the
-/// game's state to decide, but changes nothing except the input of each frame.
+/// (after a human-like moment to react), after a death presses the leaderboard's restart button, and closes a house
+/// interstitial once it can. It reads the game's state to decide, but changes nothing except the input of each frame.
 /// </summary>
 public sealed partial class BotPlayer : IInputSource
 {

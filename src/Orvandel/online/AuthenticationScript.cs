@@ -79,13 +79,19 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         facebookDisconnectButton = Transform.Find("Authentication Panel/Facebook Disconnect Button")?.SceneObject.GetComponent<Button>();
         facebookButton?.OnClick.AddListener(OnFacebookButtonClicked);
         facebookDisconnectButton?.OnClick.AddListener(OnFacebookDisconnectButtonClicked);
-        var services = OnlineConnection.For(SceneObject.World);
-        // Reachability comes from the services, so a world without them has none.
-        useNetwork = services is not null && NetworkChecker.InternetIsReachable();
+        useNetwork = NetworkChecker.InternetIsReachable();
         if (useNetwork)
         {
             Log.Info("Use Network");
-            Connect(services!);
+            if (OnlineConnection.For(SceneObject.World) is not { } services)
+            {
+                // Reachable, but nothing to sign in with: the menu comes up as after a cancelled sign-in, and every
+                // service call fails as a service out of reach would.
+                Log.Info("No online services are connected");
+                Raise(ref onAuthCancel);
+                yield break;
+            }
+            Connect(services);
             Log.Info("Init Facebook");
             InitializeSocialNetwork();
             yield break;
