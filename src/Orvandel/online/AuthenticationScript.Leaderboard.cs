@@ -11,6 +11,7 @@ public sealed partial class AuthenticationScript
 
     // The post's reply hands the fetch of the day to the game's thread, where every other fetch starts.
     private bool onPostScoreReplied;
+    private DataSnapshot? arrivedSnapshot;
 
     /// <summary>Opens today's board with <paramref name="value"/> as the run's score.</summary>
     public void CheckHighScores(int value, bool showRestartButton, bool postNewScore)
@@ -116,11 +117,11 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully)
             {
                 Log.Info("Check user score failed: " + Failure(done));
-                Raise(ref onCheckUserScoreError);
+                Arrive(Reply.CheckUserScoreError);
                 return;
             }
-            Volatile.Write(ref snapshot, done.Result);
-            Raise(ref onCheckUserScoreCompleted);
+            arrivedSnapshot = done.Result;
+            Arrive(Reply.CheckUserScoreCompleted);
         }, OnlineConnection.ServiceLogLine);
     }
 
@@ -168,7 +169,7 @@ public sealed partial class AuthenticationScript
             {
                 if (done.IsCompletedSuccessfully) Log.Info("Post Score Success");
                 else Log.Error("Post Score Error: " + Failure(done));
-                Raise(ref onPostScoreReplied);
+                Arrive(Reply.PostScoreReplied);
             }, OnlineConnection.ServiceLogLine);
             return;
         }
@@ -207,12 +208,12 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully)
             {
                 Log.Info("get score task is faulted! " + Failure(done));
-                Raise(ref onGetScoreError);
+                Arrive(Reply.GetScoreError);
                 return;
             }
             Log.Info("get score task is completed!");
-            Volatile.Write(ref snapshot, done.Result);
-            Raise(ref onGetScoreCompleted);
+            arrivedSnapshot = done.Result;
+            Arrive(Reply.GetScoreCompleted);
         }, OnlineConnection.ServiceLogLine);
     }
 

@@ -72,7 +72,7 @@ public sealed partial class AuthenticationScript
         if (Take(ref onCheckUserScoreCompleted))
         {
             Log.Info("onCheckUserScoreCompleted");
-            DecidePost(Volatile.Read(ref snapshot)!);
+            DecidePost(snapshot!);
         }
         if (Take(ref onPostScoreReplied)) GetScore();
         if (Take(ref onGetScoreError))
@@ -84,7 +84,7 @@ public sealed partial class AuthenticationScript
         if (Take(ref onGetScoreCompleted))
         {
             Log.Info("on get score completed!");
-            ScoreBoard.AppendEntries(Volatile.Read(ref snapshot)!, scores, Log.Warning);
+            ScoreBoard.AppendEntries(snapshot!, scores, Log.Warning);
             DisplayHighScores(false);
         }
     }

@@ -5,6 +5,8 @@ namespace Orvandel;
 
 public sealed partial class AuthenticationScript
 {
+    private string arrivedPictureURI = "";
+
     /// <summary>Shares the shown board; each press runs on its own.</summary>
     public void UploadScreenshot() => StartRoutine(UploadScreenshotIE());
 
@@ -39,11 +41,11 @@ public sealed partial class AuthenticationScript
         {
             if (done.IsCompletedSuccessfully)
             {
-                Raise(ref onUploadScreenshotSuccess);
+                Arrive(Reply.UploadScreenshotSuccess);
                 return;
             }
             Log.Info(Failure(done));
-            Raise(ref onUploadScreenshotFailed);
+            Arrive(Reply.UploadScreenshotFailed);
         }, OnlineConnection.ServiceLogLine);
     }
 
@@ -60,11 +62,11 @@ public sealed partial class AuthenticationScript
         {
             if (!done.IsCompletedSuccessfully)
             {
-                Raise(ref OnGetUrlFailed);
+                Arrive(Reply.GetUrlFailed);
                 return;
             }
-            Volatile.Write(ref pictureURI, done.Result.AbsoluteUri);
-            Raise(ref onGetUrlSuccess);
+            arrivedPictureURI = done.Result.AbsoluteUri;
+            Arrive(Reply.GetUrlSuccess);
         }, OnlineConnection.ServiceLogLine);
     }
 
@@ -72,7 +74,7 @@ public sealed partial class AuthenticationScript
     private void OpenFeedLink()
     {
         if (app is null) return;
-        string link = FeedLink.Build(app.Settings.SocialWebHost, appID, redirectURI, quote, hashtag, Volatile.Read(ref pictureURI));
+        string link = FeedLink.Build(app.Settings.SocialWebHost, appID, redirectURI, quote, hashtag, pictureURI);
         app.Calls.OnReply(app.Browser.OpenAsync(link), done =>
         {
             if (!done.IsCompletedSuccessfully) Log.Warning("The feed dialog could not be opened: " + Failure(done));

@@ -8,8 +8,8 @@ public sealed partial class AuthenticationScript
     /// <summary>The one read permission the login asks for.</summary>
     public static readonly IReadOnlyList<string> ReadPermissions = ["public_profile"];
 
-    // The social network calls back on the game's thread: its replies are handed over here and delivered by the
-    // pump before it looks at the other flags.
+    // The social network calls back on the game's thread: its replies are handed over at the start of a frame and
+    // delivered by the pump before it looks at the other flags.
     private bool onFBInitReply;
     private bool onFBLoginReply;
     private SocialLoginResult? fbLoginResult;
@@ -20,7 +20,7 @@ public sealed partial class AuthenticationScript
         services.Calls.OnReply(services.SocialSignIn.InitializeAsync(), done =>
         {
             if (!done.IsCompletedSuccessfully) Log.Warning("The social network did not get ready: " + Failure(done));
-            Raise(ref onFBInitReply);
+            Arrive(Reply.FBInitComplete);
         }, OnlineConnection.ServiceLogLine);
     }
 
@@ -28,7 +28,7 @@ public sealed partial class AuthenticationScript
     private void DeliverSocialCallbacks()
     {
         if (Take(ref onFBInitReply)) OnFBInitComplete();
-        if (Take(ref onFBLoginReply)) OnHandleFBResult(Volatile.Read(ref fbLoginResult)!);
+        if (Take(ref onFBLoginReply)) OnHandleFBResult(fbLoginResult!);
     }
 
     public void OnFBInitComplete()
@@ -66,8 +66,8 @@ public sealed partial class AuthenticationScript
             services.Calls.OnReply(services.SocialSignIn.LogInWithReadPermissionsAsync(ReadPermissions), done =>
             {
                 // A login call that broke counts as a login that came back with an error.
-                Volatile.Write(ref fbLoginResult, done.IsCompletedSuccessfully ? done.Result : SocialLoginResult.Refused(Failure(done)));
-                Raise(ref onFBLoginReply);
+                fbLoginResult = done.IsCompletedSuccessfully ? done.Result : SocialLoginResult.Refused(Failure(done));
+                Arrive(Reply.FBLoginResult);
             }, OnlineConnection.ServiceLogLine);
             return;
         }
@@ -127,19 +127,19 @@ public sealed partial class AuthenticationScript
             if (done.IsCanceled)
             {
                 Log.Error("Sign in with the Facebook credential was cancelled.");
-                Raise(ref onAuthCancel);
+                Arrive(Reply.AuthCancel);
             }
             else if (!done.IsCompletedSuccessfully)
             {
                 Log.Error("Sign in with the Facebook credential failed: " + Failure(done));
-                Raise(ref onAuthError);
+                Arrive(Reply.AuthError);
             }
             else
             {
                 var signedIn = done.Result;
-                Volatile.Write(ref user, signedIn);
+                arrivedUser = signedIn;
                 Log.Info($"User signed in successfully: {signedIn.DisplayName} ({signedIn.UserId})");
-                Raise(ref onAuthSuccess);
+                Arrive(Reply.SignedIn | Reply.AuthSuccess);
             }
         }, OnlineConnection.ServiceLogLine);
     }
@@ -151,7 +151,7 @@ public sealed partial class AuthenticationScript
         AuthenticationLoader.AccessToken = "";
         AuthenticationLoader.AuthType = Authtypes.None;
         databaseReference = null;
-        Volatile.Write(ref user, null);
+        user = null;
         if (!silent)
         {
             Log.Info("Disconnect is not silent");

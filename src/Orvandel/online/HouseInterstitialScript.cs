@@ -23,7 +23,9 @@ public sealed class HouseInterstitialScript : Component, IUpdate
     public Func<int, Sprite>? pictures;
 
     private HouseAdvertising? ads;
+    private InterstitialRequest? arrived;
     private InterstitialRequest? pending;
+    private Action? handOver;
     private InterstitialRequest? showing;
     private double shownAt;
     private int shownCountdown = -1;
@@ -46,23 +48,38 @@ public sealed class HouseInterstitialScript : Component, IUpdate
         closeButtonObj.GetComponent<Button>()!.OnClick.AddListener(onCloseButtonClicked);
         panelObj.SetActive(false);
         ads = OnlineConnection.For(SceneObject.World)?.Advertising as HouseAdvertising;
-        if (ads is not null) ads.Requested += OnRequested;
+        if (ads is null) return;
+        ads.Requested += OnRequested;
+        handOver = HandOver;
+        OnlineConnection.AtFrameStart(SceneObject.World, handOver);
     }
 
     protected override void OnDestroy()
     {
         if (ads is not null) ads.Requested -= OnRequested;
-        // Nobody is left to close it otherwise.
-        Interlocked.Exchange(ref pending, null)?.Close(AdResult.Failed);
+        if (handOver is not null) OnlineConnection.StopAtFrameStart(SceneObject.World, handOver);
+        // Nobody is left to close them otherwise.
+        Interlocked.Exchange(ref arrived, null)?.Close(AdResult.Failed);
+        pending?.Close(AdResult.Failed);
         showing?.Close(AdResult.Failed);
     }
 
     /// <summary>On a service thread: keeps the request for the next frame.</summary>
-    private void OnRequested(InterstitialRequest request) => Volatile.Write(ref pending, request);
+    private void OnRequested(InterstitialRequest request) => Volatile.Write(ref arrived, request);
+
+    /// <summary>At the start of a frame: takes the request that arrived, so it shows on the same frame in every headless run.</summary>
+    private void HandOver()
+    {
+        if (Interlocked.Exchange(ref arrived, null) is { } next) pending = next;
+    }
 
     public void Update()
     {
-        if (Interlocked.Exchange(ref pending, null) is { } next) Show(next);
+        if (pending is { } next)
+        {
+            pending = null;
+            Show(next);
+        }
         if (showing is null) return;
         double left = showing.CloseAfterSeconds - (SceneObject.World.Time.UnscaledTime - shownAt);
         int seconds = left > 0 ? (int)Math.Ceiling(left) : 0;

@@ -16,10 +16,24 @@ public sealed class InitializeAdsScript : Component
 
     public RoutineHandle? showInterstitialAdCoroutine;
 
+    // Whether the service reported itself initialised when this frame began: read once a frame, so the routine
+    // goes on at the same frame of every headless run however fast the service got ready.
+    private bool initializedAtFrameStart;
+    private Action? handOver;
+
     protected override void Awake()
     {
         if (!SceneObject.World.KeepFirstSingleton(this)) return;
         SceneObject.SurviveSceneLoad();
+        if (OnlineConnection.For(SceneObject.World) is not { } services) return;
+        var ads = services.Advertising;
+        handOver = () => initializedAtFrameStart = ads.IsInitialized;
+        OnlineConnection.AtFrameStart(SceneObject.World, handOver);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (handOver is not null) OnlineConnection.StopAtFrameStart(SceneObject.World, handOver);
     }
 
     /// <summary>Replaces any ad request still under way with a new one.</summary>
@@ -38,7 +52,7 @@ public sealed class InitializeAdsScript : Component
             yield break;
         }
         var ads = services.Advertising;
-        if (!ads.IsInitialized)
+        if (!initializedAtFrameStart)
         {
             Log.Info("Initializing ADS!");
             services.Calls.OnReply(ads.InitializeAsync(services.Settings.AdsGameId, testMode: false), done =>
@@ -46,7 +60,7 @@ public sealed class InitializeAdsScript : Component
                 if (!done.IsCompletedSuccessfully) Log.Warning("The advertising service did not initialise: " + Failure(done));
             }, OnlineConnection.ServiceLogLine);
         }
-        while (!ads.IsInitialized) yield return Wait.NextFrame;
+        while (!initializedAtFrameStart) yield return Wait.NextFrame;
         if (!ads.IsReady())
         {
             Log.Info("Interstitial ADS not ready at the moment! Please try again later!");
