@@ -125,6 +125,21 @@ public class LeaderboardOnlineTests
     }
 
     [Fact]
+    public void AReplyThatArrivesDuringAFrameIsHandedOverAtTheStartOfTheNext()
+    {
+        using var online = new OnlineScene(clock: March7());
+        online.Scene.RunSeconds(1.5);
+        online.Online.GetScore();
+        Assert.True(online.Services.Calls.WaitIdle(TimeSpan.FromSeconds(10)));
+        // The reply has landed on its service thread, but the game sees it only when a frame begins.
+        Assert.False(online.Online.onGetScoreCompleted);
+        Assert.Null(online.Online.snapshot);
+        online.Scene.Frames();
+        Assert.Contains("on get score completed!", online.GameLines);
+        Assert.NotNull(online.Online.snapshot);
+    }
+
+    [Fact]
     public void SortingIsStableWithManyEntries()
     {
         var list = ScoreBoard.PlaceholderScores();
