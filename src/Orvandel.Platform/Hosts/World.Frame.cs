@@ -13,6 +13,12 @@ public sealed partial class World
     /// <summary>Takes the screen captures asked for this frame, after drawing.</summary>
     public Action<string>? Capturer { get; set; }
 
+    /// <summary>
+    /// Called first in every frame, before input. The headless host uses it to wait for the replies of outside
+    /// services still under way, so that each reply is seen on the same frame in every run.
+    /// </summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Whether the window has the player's attention: focused and not minimised. Always so headless.</summary>
     public bool IsFocused { get; private set; } = true;
 
@@ -31,6 +37,8 @@ public sealed partial class World
     /// </summary>
     public void Tick(double realDeltaSeconds)
     {
+        BeforeFrame?.Invoke();
+
         // 1. Input.
         inputFrame.ClearEdges();
         foreach (var source in InputSources) source.Fill(inputFrame, this);

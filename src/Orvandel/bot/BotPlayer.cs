@@ -6,8 +6,8 @@ namespace Orvandel;
 /// <summary>
 /// A built-in player that plays through the pointer, as a person would: it presses the menu's play button, holds
 /// the finger on the floor a little beyond the next cell of its way to the goal, taps enemies that come close
-/// (after a human-like moment to react), and after a death presses the leaderboard's restart button. It reads the
-/// game's state to decide, but changes nothing except the input of each frame.
+/// (after a human-like moment to react), after a death presses the leaderboard's restart button, and closes a house
+/// interstitial once it can. It reads the game's state to decide, but changes nothing except the input of each frame.
 /// </summary>
 public sealed partial class BotPlayer : IInputSource
 {
@@ -153,6 +153,15 @@ public sealed partial class BotPlayer : IInputSource
         var ui = UIController.instance;
         var camera = Camera.Main;
         if (game is null || player is null || grid is null || ui is null || camera is null) return;
+
+        // A house interstitial covers everything: wait out its countdown and close it, as a person would.
+        if (HouseInterstitialScript.instance is { } ad && ad.panelObj.ActiveInHierarchy)
+        {
+            target = null;
+            if (frame.PointerDown) { frame.Release(frame.PointerPosition); return; }
+            TryClick(frame, world, ad.closeButtonObj);
+            return;
+        }
 
         bool playing = game.gameStatus == GameController.GameStatus.playing && !player.isDead && grid.levelGenerated && !Covered(world);
         if (!playing)

@@ -43,7 +43,27 @@ internal static class MenuCanvas
         canvasObj.AddComponent<UIController>().defaultPhotoImage = DefaultPhoto.Sprite;
         canvasObj.AddComponent<DesktopControls>();
         auth.AddComponent<AuthenticationScript>();
+        BuildInterstitial();
         return canvasObj;
+    }
+
+    /// <summary>The house interstitial, on a canvas of its own over everything else, the loading overlay included.</summary>
+    public static SceneObject BuildInterstitial()
+    {
+        var root = new SceneObject("Interstitial") { Layer = GameLayers.UI };
+        root.AddComponent<Canvas>().SortOrder = 150;
+        var panel = Fill("Interstitial Panel", root.Transform);
+        Paint(panel, new Color(0.05f, 0.06f, 0.1f, 0.97f), catchesPointer: true);
+        var t = panel.Transform;
+        TextAt("Sponsor", t, "ORVANDEL · a word from the house", 26, ButtonColor, Top, new Vector2(0, -40), new Vector2(900, 40), bold: true);
+        Paint(Rect("Picture", t, Centre, new Vector2(0, 40), new Vector2(768, 480)), Color.White);
+        TextAt("Tip", t, "", 30, Cream, Bottom, new Vector2(0, 110), new Vector2(1100, 60));
+        TextAt("Countdown", t, "", 24, Cream, TopRight, new Vector2(-110, -40), new Vector2(200, 40));
+        Button("Close Button", t, "Close ×", TopRight, new Vector2(-110, -44), new Vector2(180, 56), fontSize: 26);
+        var script = root.AddComponent<HouseInterstitialScript>();
+        script.tips = InterstitialPictures.Tips;
+        script.pictures = InterstitialPictures.Picture;
+        return root;
     }
 
     public static SceneObject BuildLoading()
