@@ -23,7 +23,7 @@ public sealed class GameWorld : IDisposable
         if (bot) World.InputSources.Add(new BotPlayer(seed));
         World.Screen.Resize(1280, 720);
         World.Audio.HasListener = false;
-        World.Scenes.LoadNow(GameScenes.FirstScene);
+        World.Scenes.LoadNow(GameScenes.Game);
     }
 
     public void Frames(int count)

@@ -78,7 +78,7 @@ public sealed class WindowHost : IHost
                 Raylib.BeginDrawing();
                 world.Tick(delta);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
-                stats.EndWork(world.Time.UnscaledTime);
+                stats.EndWork(world.Time.UnscaledTimeSinceStart);
                 // Swapping waits for vsync, which is not the frame's work.
                 Raylib.EndDrawing();
                 if (lastFrame) break;

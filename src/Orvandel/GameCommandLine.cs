@@ -6,9 +6,20 @@ namespace Orvandel;
 /// <summary>The game's command line: its options, their checks, and the run they start.</summary>
 public static class GameCommandLine
 {
-    /// <summary>The root command; a valid command line calls <paramref name="run"/>, whose result is the exit code.</summary>
-    public static RootCommand Create(Func<HostOptions, GameOptions, int> run)
+    /// <summary>Parses <paramref name="args"/> (online settings apart) and runs what they ask for; the result is the exit code.</summary>
+    public static int Run(string[] args, Func<HostOptions, GameOptions, int> run)
     {
+        var (game, online) = OptionValues.SplitOnlineSettings(args);
+        return Create(run, online).Parse(game).Invoke();
+    }
+
+    /// <summary>
+    /// The root command; a valid command line calls <paramref name="run"/>, whose result is the exit code, or prints
+    /// a day's board with the subcommand "board". <paramref name="onlineSettings"/> are the "--Online:" settings.
+    /// </summary>
+    public static RootCommand Create(Func<HostOptions, GameOptions, int> run, IReadOnlyList<string>? onlineSettings = null)
+    {
+        onlineSettings ??= [];
         var headless = new Option<bool>("--headless") { Description = "Run without a window, at fixed 1/60 s frames, as fast as possible." };
         var seed = new Option<int>("--seed")
         {
@@ -37,11 +48,28 @@ public static class GameCommandLine
             DefaultValueFactory = _ => 2.0,
             CustomParser = r => OptionValues.Number(r, 0.1),
         };
+        // Starts the clocks as if the game had been running for a long time; for checking long runs, not for players.
+        var clockOffset = new Option<double>("--clock-offset")
+        {
+            Hidden = true,
+            CustomParser = r => OptionValues.Number(r, 0, max: 1e9),
+        };
+
+        var skipSplash = new Option<bool>("--skip-splash") { Description = "Open straight on the game, without the studio splash." };
+        var startLevel = new Option<int>("--start-level")
+        {
+            Description = "Start the first run at this level index (0 to 100), for tests and benchmarks; that run posts no score.",
+            CustomParser = r => OptionValues.Integer(r, 0, 100),
+        };
+
+        var offline = new Option<bool>("--offline") { Description = "Play as if the device had no network: no sign-in, the local board with the error panel, no ads." };
+        var noBrowser = new Option<bool>("--no-browser") { Description = "Write web addresses (the share link) to the log instead of opening them." };
 
         var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
         {
-            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery,
+            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, offline, noBrowser,
         };
+        root.Subcommands.Add(BoardCommand.Create(onlineSettings));
         root.SetAction(parsed => run(new HostOptions
         {
             Headless = parsed.GetValue(headless),
@@ -50,7 +78,18 @@ public static class GameCommandLine
             ScreenshotPath = parsed.GetValue(screenshot),
             DataDir = parsed.GetValue(dataDir),
             InputScriptPath = parsed.GetValue(input),
-        }, new GameOptions { Bot = parsed.GetValue(bot), ShotFolder = parsed.GetValue(shots), ShotEverySeconds = parsed.GetValue(shotEvery) }));
+            ClockOffsetSeconds = parsed.GetValue(clockOffset),
+        }, new GameOptions
+        {
+            Bot = parsed.GetValue(bot),
+            ShotFolder = parsed.GetValue(shots),
+            ShotEverySeconds = parsed.GetValue(shotEvery),
+            SkipSplash = parsed.GetValue(skipSplash),
+            StartLevel = parsed.GetValue(startLevel),
+            Offline = parsed.GetValue(offline),
+            NoBrowser = parsed.GetValue(noBrowser),
+            OnlineSettings = onlineSettings,
+        }));
         return root;
     }
 }

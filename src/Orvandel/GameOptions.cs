@@ -10,4 +10,19 @@ public sealed class GameOptions
     public string? ShotFolder { get; init; }
 
     public double ShotEverySeconds { get; init; } = 2.0;
+
+    /// <summary>Whether the session opens straight on the game scene instead of the splash.</summary>
+    public bool SkipSplash { get; init; }
+
+    /// <summary>The level index the first run starts at, for tests and benchmarks; such a run posts no score.</summary>
+    public int StartLevel { get; init; }
+
+    /// <summary>"--offline": the device counts as having no network, so every offline path can be played.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>"--no-browser": web addresses (the feed link) are written to the log instead of opened.</summary>
+    public bool NoBrowser { get; init; }
+
+    /// <summary>The "--Online:Key=value" deployment settings of the command line, for the online services.</summary>
+    public IReadOnlyList<string> OnlineSettings { get; init; } = [];
 }

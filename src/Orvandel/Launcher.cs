@@ -1,5 +1,6 @@
 using Orvandel.Platform;
 using Orvandel.Platform.Desktop;
+using Orvandel.Services;
 
 namespace Orvandel;
 
@@ -43,20 +44,47 @@ public static class Launcher
         using var world = new World(options.Seed);
         try
         {
+            world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
-            GameScenes.Register(world);
+            ConnectOnline(world, options, game, dataPath);
+            GameScenes.Register(world, game);
             world.InputSources.Add(signals);
             if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
             if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed));
             if (game.ShotFolder is not null) AddPeriodicScreenshots(world, options, game);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
-            world.Scenes.LoadNow(GameScenes.FirstScene);
+            world.Scenes.LoadNow(GameScenes.FirstScene(game));
             return host.Run(world, options);
         }
         catch (Exception e)
         {
             Log.Exception(e);
             return 1;
+        }
+    }
+
+    /// <summary>
+    /// Connects the world to the online services the settings choose. Settings that cannot be used leave the
+    /// world without services, so the run plays offline, with one error line saying why.
+    /// </summary>
+    private static void ConnectOnline(World world, HostOptions options, GameOptions game, string dataPath)
+    {
+        try
+        {
+            var settings = ServiceSettings.Load(AppContext.BaseDirectory, game.OnlineSettings);
+            var services = OnlineServices.Create(settings, dataPath, new ServiceOptions
+            {
+                Offline = game.Offline,
+                NoBrowser = game.NoBrowser,
+                Log = OnlineConnection.ServiceLogLine,
+            });
+            // Headless frames wait for the replies under way, so that a seed plays the same way every time.
+            OnlineConnection.Attach(world, services, settleEachFrame: options.Headless);
+            Log.Info($"Online services: {settings.Provider.ToString().ToLowerInvariant()}{(game.Offline ? ", offline" : "")}{(game.NoBrowser ? ", links logged" : "")}.");
+        }
+        catch (ServiceException e)
+        {
+            Log.Error("The online services cannot be used (" + e.Message + "); this run plays offline.");
         }
     }
 

@@ -43,6 +43,36 @@ public static class OptionValues
         return value;
     }
 
+    /// <summary>A calendar date written YYYY-MM-DD, as in 2021-03-07.</summary>
+    public static DateOnly Date(ArgumentResult result)
+    {
+        string text = Token(result);
+        if (!DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+        {
+            result.AddError($"{Name(result)}: '{text}' is not a date written YYYY-MM-DD (as in 2021-03-07).");
+            return default;
+        }
+        return date;
+    }
+
+    /// <summary>
+    /// Splits a command line into the game's own arguments and its "--Online:Key=value" (or "--Online:Key value")
+    /// deployment settings, which go to the online services and are never taken for options.
+    /// </summary>
+    public static (string[] Game, string[] OnlineSettings) SplitOnlineSettings(IReadOnlyList<string> args)
+    {
+        var game = new List<string>();
+        var online = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--Online:", StringComparison.OrdinalIgnoreCase)) { game.Add(arg); continue; }
+            online.Add(arg);
+            if (!arg.Contains('=') && i + 1 < args.Count) online.Add(args[++i]);
+        }
+        return (game.ToArray(), online.ToArray());
+    }
+
     private static string Token(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
 
     private static string Name(ArgumentResult result) => result.Parent is OptionResult option ? option.Option.Name : result.Argument.Name;

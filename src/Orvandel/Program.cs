@@ -1,3 +1,3 @@
 using Orvandel;
 
-return GameCommandLine.Create(Launcher.Run).Parse(args).Invoke();
+return GameCommandLine.Run(args, Launcher.Run);

@@ -25,13 +25,13 @@ public sealed class FrameStats
         frameStartTicks = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Marks the end of a frame's work; <paramref name="unscaledTime"/> tells whether the first second is over.</summary>
-    public void EndWork(float unscaledTime)
+    /// <summary>Marks the end of a frame's work; <paramref name="unscaledSeconds"/> since the start tell whether the first second is over.</summary>
+    public void EndWork(double unscaledSeconds)
     {
         long ticks = Stopwatch.GetTimestamp() - frameStartTicks;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - frameStartBytes;
         workMs.Add((float)(ticks * 1000.0 / Stopwatch.Frequency));
-        if (unscaledTime > 1f)
+        if (unscaledSeconds > 1)
         {
             steadyBytes += bytes;
             steadyFrames++;
@@ -46,7 +46,7 @@ public sealed class FrameStats
         var fields = new Dictionary<string, object>
         {
             ["frames"] = workMs.Count,
-            ["game_seconds"] = Math.Round(world.Time.Time, 3),
+            ["game_seconds"] = Math.Round(world.Time.TimeSinceStart, 3),
             ["wall_seconds"] = Math.Round(wall.Elapsed.TotalSeconds, 3),
             ["frame_ms_p50"] = Math.Round(Percentile(sorted, 0.50), 3),
             ["frame_ms_p99"] = Math.Round(Percentile(sorted, 0.99), 3),

@@ -21,11 +21,11 @@ public sealed class HeadlessHost : IHost
         // No one hears a headless run: the mixer only keeps the clips' time.
         world.Audio.HasListener = false;
         if (options.ScreenshotPath is not null) Log.Warning("Screenshots need a window; --screenshot is ignored with --headless.");
-        while (!world.QuitRequested && world.Time.UnscaledTime < quitAfter - 1e-6)
+        while (!world.QuitRequested && world.Time.UnscaledTimeSinceStart < quitAfter - 1e-6)
         {
             stats.BeginWork();
             world.Tick(FrameSeconds);
-            stats.EndWork(world.Time.UnscaledTime);
+            stats.EndWork(world.Time.UnscaledTimeSinceStart);
         }
         output.WriteLine(stats.SummaryLine(world));
         return 0;

@@ -20,6 +20,9 @@ public sealed class HostOptions
     /// <summary>A script of timed input to play.</summary>
     public string? InputScriptPath { get; init; }
 
+    /// <summary>Seconds the clocks read at the start, as if the game had been running that long; for long-run checks.</summary>
+    public double ClockOffsetSeconds { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Orvandel.Platform;
 
-public enum ScriptAction { Press, Move, Release, Key, Click, Shot }
+public enum ScriptAction { Press, Move, Release, Key, Click, Shot, Wheel }
 
 /// <summary>One timed line of an input script.</summary>
 public sealed record ScriptEvent(double Seconds, ScriptAction Action, Vector2 Point, Key Key, string Path);
@@ -12,7 +12,8 @@ public sealed record ScriptEvent(double Seconds, ScriptAction Action, Vector2 Po
 /// Reads input scripts: one event per line, "SECONDS ACTION ARGS", with '#' starting a comment.
 /// Actions: "press X Y", "move X Y", "release X Y" (screen pixels, origin top left), "key NAME" (pressed for one
 /// frame), "click PATH" (a press and release on the centre of the interface object at that path, e.g.
-/// "Canvas/Main Panel/Play Button"), "shot FILE.png" (a screenshot at the end of that frame, in a window).
+/// "Canvas/Main Panel/Play Button"), "shot FILE.png" (a screenshot at the end of that frame, in a window),
+/// "wheel N" (N notches of the mouse wheel in that frame, positive up; kept in the event's Point.X).
 /// Seconds are unscaled time since start, finite and not negative. Bad lines are logged (shown escaped and cut
 /// short) and skipped; the rest of the script plays.
 /// </summary>
@@ -50,6 +51,9 @@ public static class InputScript
             case "release": return Point(rest) is Vector2 p3 ? new(t, ScriptAction.Release, p3, Key.None, "") : null;
             case "key": return Enum.TryParse<Key>(rest, true, out var key) && key != Key.None ? new(t, ScriptAction.Key, default, key, "") : null;
             case "click": return rest.Length > 0 ? new(t, ScriptAction.Click, default, Key.None, rest) : null;
+            case "wheel":
+                return float.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) && float.IsFinite(notches) && notches != 0f
+                    ? new(t, ScriptAction.Wheel, new Vector2(notches, 0f), Key.None, "") : null;
             case "shot": return rest.Length > 0 ? new(t, ScriptAction.Shot, default, Key.None, rest) : null;
             default: return null;
         }

@@ -36,7 +36,7 @@ public sealed class ScriptedInput : IInputSource
     {
         if (releaseNextFrame) { frame.Release(releaseAt); releaseNextFrame = false; }
         if (keyToRelease != Key.None) { frame.ReleaseKey(keyToRelease); keyToRelease = Key.None; }
-        double now = world.Time.UnscaledTime;
+        double now = world.Time.UnscaledTimeSinceStart;
         while (next < events.Count && events[next].Seconds <= now + 1e-9)
         {
             var e = events[next++];
@@ -55,6 +55,7 @@ public sealed class ScriptedInput : IInputSource
                     releaseNextFrame = true;
                     break;
                 case ScriptAction.Shot: world.Render.RequestCapture(e.Path); break;
+                case ScriptAction.Wheel: frame.WheelDelta += e.Point.X; break;
             }
         }
     }

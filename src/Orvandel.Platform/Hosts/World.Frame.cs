@@ -13,6 +13,12 @@ public sealed partial class World
     /// <summary>Takes the screen captures asked for this frame, after drawing.</summary>
     public Action<string>? Capturer { get; set; }
 
+    /// <summary>
+    /// Called first in every frame, before input. The headless host uses it to wait for the replies of outside
+    /// services still under way, so that each reply is seen on the same frame in every run.
+    /// </summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Whether the window has the player's attention: focused and not minimised. Always so headless.</summary>
     public bool IsFocused { get; private set; } = true;
 
@@ -31,6 +37,8 @@ public sealed partial class World
     /// </summary>
     public void Tick(double realDeltaSeconds)
     {
+        BeforeFrame?.Invoke();
+
         // 1. Input.
         inputFrame.ClearEdges();
         foreach (var source in InputSources) source.Fill(inputFrame, this);
@@ -96,17 +104,17 @@ public sealed partial class World
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void Run(double seconds, double frameSeconds = 1.0 / 60.0)
     {
-        double end = Time.UnscaledTime + seconds - 1e-9;
-        while (Time.UnscaledTime < end && !QuitRequested) Tick(frameSeconds);
+        double end = Time.UnscaledTimeSinceStart + seconds - 1e-9;
+        while (Time.UnscaledTimeSinceStart < end && !QuitRequested) Tick(frameSeconds);
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of unscaled time pass; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds, double frameSeconds = 1.0 / 60.0)
     {
-        double end = Time.UnscaledTime + maxSeconds;
+        double end = Time.UnscaledTimeSinceStart + maxSeconds;
         while (!condition())
         {
-            if (Time.UnscaledTime >= end || QuitRequested) return false;
+            if (Time.UnscaledTimeSinceStart >= end || QuitRequested) return false;
             Tick(frameSeconds);
         }
         return true;

@@ -10,7 +10,7 @@ namespace Orvandel.Platform;
 /// </summary>
 public sealed class TrailRenderer : Renderer, ILateUpdate
 {
-    private readonly Queue<(Vector3 Point, float Time)> points = new();
+    private readonly Queue<(Vector3 Point, double Time)> points = new();
     private Mesh? ribbon;
 
     /// <summary>The place in the drawing list while enabled and active, or −1.</summary>
@@ -23,11 +23,11 @@ public sealed class TrailRenderer : Renderer, ILateUpdate
     public float Width { get; set; } = 0.1f;
 
     /// <summary>The recorded points, oldest first.</summary>
-    public IReadOnlyCollection<(Vector3 Point, float Time)> Points => points;
+    public IReadOnlyCollection<(Vector3 Point, double Time)> Points => points;
 
     public void LateUpdate()
     {
-        float now = Clock.Time;
+        double now = Clock.Time;
         while (points.Count > 0 && now - points.Peek().Time > LifetimeSeconds) points.Dequeue();
         if (Emitting) points.Enqueue((Transform.Position, now));
     }

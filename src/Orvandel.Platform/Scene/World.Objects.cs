@@ -135,7 +135,7 @@ public sealed partial class World
     {
         if (delaySeconds > 0f)
         {
-            delayedDestroys.Add((obj, Time.TimeExact + delaySeconds));
+            delayedDestroys.Add((obj, Time.Time + delaySeconds));
             return;
         }
         if (obj.IsDestroyPending) return;
@@ -161,7 +161,7 @@ public sealed partial class World
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (obj, at) = delayedDestroys[i];
-            if (Time.TimeExact + 1e-9 < at) continue;
+            if (Time.Time + 1e-9 < at) continue;
             delayedDestroys.RemoveAt(i);
             RequestDestroy(obj, 0f);
         }

@@ -3,9 +3,12 @@ namespace Orvandel.Platform;
 /// <summary>
 /// The world's clocks. Game time advances by the frame's delta times the time scale; inside a fixed step it
 /// reads the step's time. Unscaled time advances by the capped real delta; real time by the uncapped one.
+/// Each clock counts from the world's start and reads that count plus <see cref="StartOffsetSeconds"/>, so a
+/// world can start as if it had already been running for weeks without its steps losing precision.
 /// </summary>
 public sealed class GameClock
 {
+    private double startOffset;
     private double time;
     private double fixedTime;
     private double unscaledTime;
@@ -25,24 +28,44 @@ public sealed class GameClock
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// Seconds every clock reads before the first frame, as if the game had been running that long; 0 by default.
+    /// Set before the first frame only.
+    /// </summary>
+    public double StartOffsetSeconds
+    {
+        get => startOffset;
+        set
+        {
+            if (FrameCount > 0) throw new InvalidOperationException("The clocks' start offset is set before the first frame.");
+            if (!double.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "The start offset is a finite number of seconds, at least 0.");
+            startOffset = value;
+        }
+    }
+
     /// <summary>Whether a fixed step is running now.</summary>
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Game time in seconds: the step's time inside a fixed step.</summary>
-    public float Time => (float)TimeExact;
+    public double Time => startOffset + TimeSinceStart;
 
-    internal double TimeExact => InFixedStep ? fixedTime : time;
+    /// <summary>Game time in seconds since the world started: the step's time inside a fixed step.</summary>
+    public double TimeSinceStart => InFixedStep ? fixedTime : time;
 
     /// <summary>This frame's game-time delta, or the fixed step inside a fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
 
     internal float FrameDeltaTime { get; private set; }
 
-    public float UnscaledTime => (float)unscaledTime;
+    /// <summary>Unscaled time in seconds: advances by the capped real delta, also while the game is paused.</summary>
+    public double UnscaledTime => startOffset + unscaledTime;
+
+    /// <summary>Unscaled seconds since the world started.</summary>
+    public double UnscaledTimeSinceStart => unscaledTime;
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Seconds of real time since the world started, as the host measured them.</summary>
-    public double RealTime => realTime;
+    /// <summary>Real time in seconds, as the host measured it.</summary>
+    public double RealTime => startOffset + realTime;
 
     /// <summary>Frames begun since the world started; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
@@ -75,10 +98,11 @@ public sealed class GameClock
 /// <summary>The current world's clock.</summary>
 public static class Clock
 {
-    public static float Time => World.Current.Time.Time;
+    public static double Time => World.Current.Time.Time;
+    public static double TimeSinceStart => World.Current.Time.TimeSinceStart;
     public static float DeltaTime => World.Current.Time.DeltaTime;
     public static float FixedDeltaTime => World.Current.Time.FixedDeltaTime;
-    public static float UnscaledTime => World.Current.Time.UnscaledTime;
+    public static double UnscaledTime => World.Current.Time.UnscaledTime;
     public static float UnscaledDeltaTime => World.Current.Time.UnscaledDeltaTime;
     public static double RealTime => World.Current.Time.RealTime;
     public static int FrameCount => World.Current.Time.FrameCount;

@@ -31,7 +31,7 @@ internal sealed class RoutineScheduler
     public void ResumeFrame() => Resume(static (r, c) => r.Kind switch
     {
         WaitKind.NextFrame => true,
-        WaitKind.Seconds => c.TimeExact + 1e-7 >= r.ResumeAt,
+        WaitKind.Seconds => c.Time + 1e-7 >= r.ResumeAt,
         WaitKind.RealSeconds => c.RealTime + 1e-7 >= r.ResumeAt,
         WaitKind.Until => r.Condition!(),
         _ => false,
@@ -84,7 +84,7 @@ internal sealed class RoutineScheduler
             r.YieldFrame = c.FrameCount;
             r.ResumeAt = wait.Kind switch
             {
-                WaitKind.Seconds => c.TimeExact + wait.Seconds_,
+                WaitKind.Seconds => c.Time + wait.Seconds_,
                 WaitKind.RealSeconds => c.RealTime + wait.Seconds_,
                 _ => 0,
             };

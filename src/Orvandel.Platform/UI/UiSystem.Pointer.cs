@@ -46,6 +46,19 @@ public sealed partial class UiSystem
         return best;
     }
 
+    /// <summary>
+    /// Whether a press at a screen point would be taken by the interface (a button, or a graphic that catches the
+    /// pointer and does not let presses through) rather than reach the game.
+    /// </summary>
+    public bool WouldTakePress(Vector2 screenPoint)
+    {
+        var hit = HitTest(screenPoint);
+        if (hit is null) return false;
+        for (Transform? t = hit.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Button>() is { IsClickable: true }) return true;
+        return !LetsPressThrough(hit);
+    }
+
     private void HitWalk(Transform t, UiRect parentRect, bool isCanvas)
     {
         var obj = t.SceneObject;

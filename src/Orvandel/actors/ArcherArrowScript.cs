@@ -45,8 +45,8 @@ public sealed class ArcherArrowScript : Component, IUpdate, ITriggerReceiver
         if (!isMoving) return;
         float dt = Clock.DeltaTime;
         velocity += gravity * dt;
-        // The drag's exponent is the game clock, so it only matters in the first seconds of a game.
-        velocity -= velocity * MathF.Pow(drag, Clock.Time);
+        // The drag's exponent is the game time since the game started, so it only matters in its first seconds.
+        velocity -= velocity * MathF.Pow(drag, (float)Clock.TimeSinceStart);
         var step = velocity * dt;
         var position = Transform.Position;
         Transform.LookAt(position + step);

@@ -28,7 +28,7 @@ public sealed partial class EnemyController : Component, IUpdate
     public float runSpeed = 4f;
     public float followingDistanceThreshold = 1f;
     public bool isWalking;
-    public float followingTime;
+    public double followingTime;
     public float followTime = 2f;
     public int coinValue = 1;
     public Template<CoinScript>? coinPrefab;
@@ -56,7 +56,7 @@ public sealed partial class EnemyController : Component, IUpdate
     public RoutineHandle? getHitEffectCoroutine;
     public bool isAttacked;
     public bool canChangeAnimation = true;
-    public float lookatTime;
+    public double lookatTime;
     public bool isAttacking;
     public Vector3 angle;
     public int angleIndex = -1;

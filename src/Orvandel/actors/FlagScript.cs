@@ -17,6 +17,12 @@ public sealed class FlagScript : Component, IFixedUpdate
     public float healthPercentage;
     public bool isPlayerFlag;
 
+    /// <summary>Whether the character's health is gone, so it lies on the ground.</summary>
+    public bool fallen;
+
+    /// <summary>The share of its height a fallen character's flag keeps.</summary>
+    public const float FallenHeight = 0.4f;
+
     /// <summary>Points the flag at its character and gives it its own material, so flags colour independently.</summary>
     public void InitFlag(Transform target, float height, bool isPlayerFlag)
     {
@@ -36,6 +42,7 @@ public sealed class FlagScript : Component, IFixedUpdate
         if (material is null) return;
         float h = Tools.GetRuleOfFive(Math.Max(value, 0), maxValue, 1f, 0f, 0f);
         healthPercentage = h;
+        fallen = value <= 0;
         color = isPlayerFlag ? new Color(1f - h, 1f - h, 1f, 1f) : new Color(1f, 1f - h, 1f - h, 1f);
         material.Color = color;
     }
@@ -45,7 +52,8 @@ public sealed class FlagScript : Component, IFixedUpdate
         if (target is null || material is null || target.SceneObject.IsDestroyed) return;
         var t = target.Position;
         // The flag keeps its own height so it does not bob with the character's steps.
-        pos = new Vector3(t.X, height, t.Z - 0.1f);
+        // Over a fallen character it sinks to the body lying on the ground instead of floating over nothing.
+        pos = new Vector3(t.X, fallen ? height * FallenHeight : height, t.Z - 0.1f);
         Transform.Position = pos;
     }
 }

@@ -71,8 +71,11 @@ public sealed partial class PlayerController
     private IEnumerator<Wait> DieIE()
     {
         yield return Wait.Seconds(3f);
-        int score = GameController.Find(ref gameController)?.score ?? 0;
-        if (AuthenticationScript.instance is { } online) online.CheckHighScores(score, true, true);
+        var game = GameController.Find(ref gameController);
+        int score = game?.score ?? 0;
+        // A run started at a later level for testing shows the board but never posts its score.
+        bool post = game is not { runIsRanked: false };
+        if (AuthenticationScript.instance is { } online) online.CheckHighScores(score, true, post);
         else Log.Warning("No leaderboard to hand the score to.");
     }
 }

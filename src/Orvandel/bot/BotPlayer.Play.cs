@@ -9,7 +9,7 @@ public sealed partial class BotPlayer
     private static readonly int floorMask = GameLayers.FloorMask;
 
     /// <summary>Strikes the nearest enemy that came close, once the bot has had time to react; returns whether it tapped.</summary>
-    private bool Defend(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, float now)
+    private bool Defend(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, double now)
     {
         var threat = NearestThreat(player.Transform.Position, grid.enemyControllers);
         if (threat is null)
@@ -27,7 +27,7 @@ public sealed partial class BotPlayer
         if (now < reactAt || now < nextTapAt) return false;
         var aim = threat.Transform.Position + new Vector3(0f, threat.enemyType == EnemyController.EnemyType.horseman ? 0.55f : 0.45f, 0f);
         var point = camera.WorldToScreenPoint(aim);
-        if (!OnScreen(world, point) || world.Ui.HitTest(point) is not null) return false;
+        if (!OnScreen(world, point) || world.Ui.WouldTakePress(point)) return false;
         if (!Physics.Raycast(camera.ScreenPointToRay(point), out var hit, 100f, enemyMask)
             || hit.Collider.SceneObject.GetComponent<EnemyController>() is not { } struck
             || struck.moveState == EnemyController.MoveState.dead) return false;
@@ -54,7 +54,7 @@ public sealed partial class BotPlayer
     }
 
     /// <summary>Holds the finger on the floor beyond the next cell of the way to the goal.</summary>
-    private void Walk(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, float now)
+    private void Walk(InputFrame frame, World world, PlayerController player, GridManager grid, Camera camera, double now)
     {
         var cells = grid.cells;
         int w = cells.GetLength(0), h = cells.GetLength(1);
@@ -98,7 +98,7 @@ public sealed partial class BotPlayer
         foreach (float reach in reaches)
         {
             var point = camera.WorldToScreenPoint(position + direction * reach);
-            if (!OnScreen(world, point) || world.Ui.HitTest(point) is not null) continue;
+            if (!OnScreen(world, point) || world.Ui.WouldTakePress(point)) continue;
             var ray = camera.ScreenPointToRay(point);
             if (!Physics.Raycast(ray, out _, 100f, floorMask)) continue;
             if (frame.PointerDown)

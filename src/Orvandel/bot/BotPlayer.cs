@@ -6,8 +6,8 @@ namespace Orvandel;
 /// <summary>
 /// A built-in player that plays through the pointer, as a person would: it presses the menu's play button, holds
 /// the finger on the floor a little beyond the next cell of its way to the goal, taps enemies that come close
-/// (after a human-like moment to react), and after a death presses the leaderboard's restart button. It reads the
-/// game's state to decide, but changes nothing except the input of each frame.
+/// (after a human-like moment to react), after a death presses the leaderboard's restart button, and closes a house
+/// interstitial once it can. It reads the game's state to decide, but changes nothing except the input of each frame.
 /// </summary>
 public sealed partial class BotPlayer : IInputSource
 {
@@ -41,24 +41,32 @@ public sealed partial class BotPlayer : IInputSource
     private Vector2 pendingPressAt;
 
     // What the bot remembers between frames.
-    private GameController.GameStatus lastStatus;
+    /// <summary>Whether the menu has been seen since the last run began; the next play is a new run.</summary>
+    private bool menuSinceRun;
     private bool wasDead;
     private bool wasGenerated;
     private EnemyController? target;
-    private float reactAt;
-    private float nextTapAt;
-    private float nextPlanAt;
+    private double reactAt;
+    private double nextTapAt;
+    private double nextPlanAt;
     private Vector3 stuckFrom;
-    private float stuckSince;
+    private double stuckSince;
+    private bool stuckSinceStart;
     private Cell? detour;
-    private float detourUntil;
+    private double detourUntil;
     private SceneObject? buttonInView;
-    private float buttonSeenAt;
+    private double buttonSeenAt;
 
     public BotPlayer(int seed) => random = new Random(seed);
 
     public void Fill(InputFrame frame, World world)
     {
+        // Before its first step the character has stood still since the game began, whatever the clock read then.
+        if (!stuckSinceStart)
+        {
+            stuckSince = world.Time.StartOffsetSeconds;
+            stuckSinceStart = true;
+        }
         Observe(world);
         Stats.WriteTo(world.SummaryFields);
         if (FinishGesture(frame)) return;
@@ -107,11 +115,13 @@ public sealed partial class BotPlayer : IInputSource
         var status = game.gameStatus;
         if (status == GameController.GameStatus.playing)
         {
-            if (lastStatus == GameController.GameStatus.main) Stats.runs++;
+            // A run started at a later level passes through the building status on its way from the menu.
+            if (menuSinceRun) Stats.runs++;
+            menuSinceRun = false;
             Stats.levelsReached = Math.Max(Stats.levelsReached, game.levelIndex + 1);
         }
+        else if (status == GameController.GameStatus.main) menuSinceRun = true;
         Stats.score = Math.Max(Stats.score, game.score);
-        lastStatus = status;
 
         var player = PlayerController.instance;
         bool dead = player is not null && player.isDead;
@@ -144,6 +154,15 @@ public sealed partial class BotPlayer : IInputSource
         var camera = Camera.Main;
         if (game is null || player is null || grid is null || ui is null || camera is null) return;
 
+        // A house interstitial covers everything: wait out its countdown and close it, as a person would.
+        if (HouseInterstitialScript.instance is { } ad && ad.panelObj.ActiveInHierarchy)
+        {
+            target = null;
+            if (frame.PointerDown) { frame.Release(frame.PointerPosition); return; }
+            TryClick(frame, world, ad.closeButtonObj);
+            return;
+        }
+
         bool playing = game.gameStatus == GameController.GameStatus.playing && !player.isDead && grid.levelGenerated && !Covered(world);
         if (!playing)
         {
@@ -155,7 +174,7 @@ public sealed partial class BotPlayer : IInputSource
             return;
         }
 
-        float now = Clock.Time;
+        double now = Clock.Time;
         if (Defend(frame, world, player, grid, camera, now)) return;
         if (!game.firstTouch && target is not null)
         {
@@ -179,7 +198,7 @@ public sealed partial class BotPlayer : IInputSource
         if (button is null || !button.ActiveInHierarchy) return false;
         var centre = world.Ui.ScreenCenterOf(button);
         if (world.Ui.HitTest(centre) != button) return false;
-        float now = world.Time.UnscaledTime;
+        double now = world.Time.UnscaledTime;
         if (button != buttonInView)
         {
             buttonInView = button;

@@ -27,7 +27,7 @@ public sealed class PeriodicScreenshots : IInputSource
 
     public void Fill(InputFrame frame, World world)
     {
-        if (world.Time.UnscaledTime < nextAt) return;
+        if (world.Time.UnscaledTimeSinceStart < nextAt) return;
         nextAt += everySeconds;
         count++;
         ScreenCapture.CaptureScreenshot(Path.Combine(folder, "shot-" + count.ToString("D4", CultureInfo.InvariantCulture) + ".png"));

@@ -77,6 +77,17 @@ public sealed partial class GameController
         var cameraController = CameraController.instance!;
         cameraController.StartRoutine(cameraController.ChangeCullingMaskEverythingIE(0));
 
+        runIsRanked = startLevel <= 0;
+        if (startLevel > 0)
+        {
+            // The developer's start level replaces the menu's level 0, drawn and built as that level always is.
+            levelIndex = startLevel;
+            startLevel = 0;
+            LoadingScript.instance!.DisplayLoading(true);
+            gameStatus = GameStatus.waiting;
+            CreateLevel();
+        }
+
         while (true)
         {
             if (levelIndex > 0)

@@ -36,6 +36,12 @@ public sealed partial class GameController : Component
     public bool firstTouch;
     public bool isPaused;
 
+    /// <summary>A level index the next run starts at instead of 0, once (a developer option); 0 for none.</summary>
+    public int startLevel;
+
+    /// <summary>Whether the run in play goes to the leaderboard; a run started at another level does not.</summary>
+    public bool runIsRanked = true;
+
     protected override void Awake()
     {
         SceneObject.World.SetSingleton(this);

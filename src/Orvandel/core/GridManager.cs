@@ -35,7 +35,7 @@ public sealed partial class GridManager : Component, IFixedUpdate
     public int randomValueA;
     public int randomValueB;
     public Vector3 defaultScale = Vector3.One;
-    public float displayGroundsTime;
+    public double displayGroundsTime;
     public bool displayingGrounds;
 
     protected override void Awake()

@@ -11,7 +11,7 @@ public sealed class TrapScript : Component, ITriggerReceiver
     private const float RestSeconds = 0.25f;
     private const int PlayerDamage = 5;
 
-    public float trapTime;
+    public double trapTime;
     public GameController? gameController;
 
     protected override void Awake()
@@ -24,7 +24,7 @@ public sealed class TrapScript : Component, ITriggerReceiver
     public void OnTriggerEnter(Collider other)
     {
         if (gameController is null || gameController.gameStatus != GameController.GameStatus.playing) return;
-        float now = Clock.Time;
+        double now = Clock.Time;
         if (trapTime > now) return;
 
         if (other.Tag == SceneTags.Player && other.SceneObject.GetComponent<PlayerController>() is { } player)

@@ -1,23 +1,17 @@
 using System.Globalization;
 using Orvandel.Platform;
+using Orvandel.Services;
 
 namespace Orvandel;
 
 public sealed partial class AuthenticationScript
 {
-    /// <summary>The regulars of every day's board, made afresh for each board.</summary>
-    public static List<Score> PlaceholderScores() =>
-    [
-        new Score("-1", "Vornak", 100, ""),
-        new Score("-1", "Selvio", 75, ""),
-        new Score("-1", "Brumma", 50, ""),
-        new Score("-1", "Tavinet", 25, ""),
-        new Score("-1", "Forest", 10, ""),
-        new Score("-1", "Ferrun", 5, ""),
-    ];
-
     /// <summary>The board's rows hold seven ranked entries; the eighth row can take the player's own entry.</summary>
     public const int TopRows = 7;
+
+    // The post's reply hands the fetch of the day to the game's thread, where every other fetch starts.
+    private bool onPostScoreReplied;
+    private DataSnapshot? arrivedSnapshot;
 
     /// <summary>Opens today's board with <paramref name="value"/> as the run's score.</summary>
     public void CheckHighScores(int value, bool showRestartButton, bool postNewScore)
@@ -85,7 +79,8 @@ public sealed partial class AuthenticationScript
         DateTime now;
         if (useNetwork)
         {
-            now = timeProvider.GetUtcNow().UtcDateTime;
+            // The cloud keeps its dates as timestamps; through one and back the date stays a UTC date.
+            now = CloudTimestamp.FromDateTimeOffset(timeProvider.GetUtcNow()).ToDateTime();
         }
         else
         {
@@ -103,17 +98,58 @@ public sealed partial class AuthenticationScript
     public string UserScorePath(string userId) => DayPath() + "/" + userId;
 
     /// <summary>The path of the shown day's board, for instance score/2021/3/7.</summary>
-    public string DayPath() =>
-        "score/" + currentYear.ToString(CultureInfo.InvariantCulture) + "/" + currentMonth.ToString(CultureInfo.InvariantCulture)
-        + "/" + currentDay.ToString(CultureInfo.InvariantCulture);
+    public string DayPath() => ScoreBoard.DayPath(currentYear, currentMonth, currentDay);
 
     /// <summary>Reads the player's stored score of the day before deciding whether to post.</summary>
     public void CheckUserScore()
     {
         Log.Info("Check user score");
-        // No score database is connected in this build: the read fails and the day is fetched as usual.
-        Log.Info("No score database in this build: cannot read " + DayPath() + "/<user>");
-        Raise(ref onCheckUserScoreError);
+        var signedIn = user;
+        if (database is null || app is null || signedIn is null)
+        {
+            Log.Info("No database to read " + DayPath() + " from");
+            Raise(ref onCheckUserScoreError);
+            return;
+        }
+        var entry = ScoreBoard.Day(database.Root, currentYear, currentMonth, currentDay).Child(signedIn.UserId);
+        app.Calls.OnReply(entry.GetValueAsync(), done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                Log.Info("Check user score failed: " + Failure(done));
+                Arrive(Reply.CheckUserScoreError);
+                return;
+            }
+            arrivedSnapshot = done.Result;
+            Arrive(Reply.CheckUserScoreCompleted);
+        }, OnlineConnection.ServiceLogLine);
+    }
+
+    /// <summary>The post decision, once the player's stored entry of the day has been read.</summary>
+    private void DecidePost(DataSnapshot stored)
+    {
+        if (!stored.HasChild("score"))
+        {
+            Log.Info("Does not Have child score");
+            PostScore();
+            return;
+        }
+        if (!int.TryParse(stored.Child("score").ValueText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int storedScore))
+        {
+            // A broken record is worth nothing: any run with points replaces it.
+            Log.Warning("The stored score of the day is not a whole number; it counts as 0.");
+            storedScore = 0;
+        }
+        if (storedScore < currentScore && currentScore > 0)
+        {
+            Log.Info("Current score > old score -> save");
+            PostScore();
+        }
+        else
+        {
+            Log.Info("Current score <= old score -> do not save");
+            GetScore();
+        }
     }
 
     /// <summary>Writes the run's score as the player's entry of the day, then fetches the day.</summary>
@@ -122,7 +158,21 @@ public sealed partial class AuthenticationScript
         newScore = null;
         if (!useNetwork) Log.Info("Can't use network!");
         else if (!NetworkChecker.InternetIsReachable()) Log.Info("Internet is not reachable!");
-        else Log.Info("No Database Reference found!");
+        else if (databaseReference is null) Log.Info("No Database Reference found!");
+        else if (user is not { } signedIn) Log.Info("User is null!");
+        else
+        {
+            newScore = new Score(signedIn.UserId, signedIn.DisplayName, currentScore, signedIn.PhotoUrl);
+            string json = ScoreBoard.ToJson(newScore);
+            var entry = ScoreBoard.Day(databaseReference, currentYear, currentMonth, currentDay).Child(signedIn.UserId);
+            app!.Calls.OnReply(entry.SetRawJsonValueAsync(json), done =>
+            {
+                if (done.IsCompletedSuccessfully) Log.Info("Post Score Success");
+                else Log.Error("Post Score Error: " + Failure(done));
+                Arrive(Reply.PostScoreReplied);
+            }, OnlineConnection.ServiceLogLine);
+            return;
+        }
         GetScore();
     }
 
@@ -131,7 +181,7 @@ public sealed partial class AuthenticationScript
     {
         Log.Info("Get score");
         scores.Clear();
-        scores = PlaceholderScores();
+        scores = ScoreBoard.PlaceholderScores();
         if (!useNetwork)
         {
             Log.Info("Can't use network! -> add currentscore to scores!");
@@ -146,30 +196,32 @@ public sealed partial class AuthenticationScript
             return;
         }
         Log.Info("Internet is reachable");
-        // No score database is connected in this build: the fetch fails like a faulted read.
-        Log.Info("get score task is faulted!");
-        Raise(ref onGetScoreError);
+        if (database is null || app is null)
+        {
+            Log.Info("get score task is faulted!");
+            Raise(ref onGetScoreError);
+            return;
+        }
+        var day = ScoreBoard.Day(database.Root, currentYear, currentMonth, currentDay);
+        app.Calls.OnReply(day.GetValueAsync(), done =>
+        {
+            if (!done.IsCompletedSuccessfully)
+            {
+                Log.Info("get score task is faulted! " + Failure(done));
+                Arrive(Reply.GetScoreError);
+                return;
+            }
+            Log.Info("get score task is completed!");
+            arrivedSnapshot = done.Result;
+            Arrive(Reply.GetScoreCompleted);
+        }, OnlineConnection.ServiceLogLine);
     }
 
     /// <summary>Orders <paramref name="list"/> by score, highest first; equal scores keep their order.</summary>
     public List<Score> SortScores(List<Score> list)
     {
         oldScore = null;
-        int i = 1;
-        while (i < list.Count)
-        {
-            if (list[i].score > list[i - 1].score)
-            {
-                oldScore = list[i];
-                list[i] = list[i - 1];
-                list[i - 1] = oldScore;
-                i = 1;
-            }
-            else
-            {
-                i++;
-            }
-        }
+        ScoreBoard.Sort(list);
         return list;
     }
 
@@ -178,26 +230,29 @@ public sealed partial class AuthenticationScript
     {
         SortScores(scores);
         var ui = UIController.instance!;
+        var signedIn = user;
         bool inTop = false;
         int ownScore = 0, ownRank = 0;
         for (int position = 0; position < scores.Count; position++)
         {
             var entry = scores[position];
-            bool mine = user is not null && entry.userId == user.UserId;
+            bool mine = signedIn is not null && entry.userId == signedIn.UserId;
             if (mine)
             {
                 if (position < TopRows) inTop = true;
                 ownScore = entry.score;
                 ownRank = position + 1;
-                quote = "Beat my best score of the day: " + entry.score + " point" + (entry.score > 1 ? "s" : "")
-                    + "! Available for free on Google Play";
+                quote = "Beat my best score of the day: " + entry.score.ToString(CultureInfo.InvariantCulture) + " point"
+                    + (entry.score > 1 ? "s" : "") + "! Available for free on Google Play";
             }
-            ui.ChangeLeaderboard(position, entry.username, entry.score, -1, entry.photoUri, mine);
+            // Rows past the board are not shown; no need to go through thousands of them.
+            if (position < ui.usernameText.Length)
+                ui.ChangeLeaderboard(position, entry.username, entry.score, -1, entry.photoUri, mine);
         }
-        if (!inTop && user is not null)
+        if (!inTop && signedIn is not null)
         {
-            ui.ChangeLeaderboard(-1, user.DisplayName, ownScore, ownRank, user.PhotoUrl, true);
-            quote = "Beat my best score of the day: " + ownScore + "! Available for free on Google Play";
+            ui.ChangeLeaderboard(-1, signedIn.DisplayName, ownScore, ownRank, signedIn.PhotoUrl, true);
+            quote = "Beat my best score of the day: " + ownScore.ToString(CultureInfo.InvariantCulture) + "! Available for free on Google Play";
         }
         if (withError)
         {

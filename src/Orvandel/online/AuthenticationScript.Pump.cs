@@ -10,6 +10,22 @@ public sealed partial class AuthenticationScript
     /// </summary>
     public void Update()
     {
+        DeliverSocialCallbacks();
+        if (Take(ref onGetUrlSuccess))
+        {
+            OpenFeedLink();
+            LoadingScript.instance!.DisplayLoading(false);
+        }
+        if (Take(ref OnGetUrlFailed))
+        {
+            Log.Info("get url failed");
+            LoadingScript.instance!.DisplayLoading(false);
+        }
+        if (Take(ref onUploadScreenshotSuccess))
+        {
+            Log.Info("Finished uploading...");
+            GetURL();
+        }
         if (Take(ref onUploadScreenshotFailed))
         {
             Log.Info("upload screenshot failed");
@@ -53,11 +69,23 @@ public sealed partial class AuthenticationScript
             Log.Info("onCheckUserScoreError");
             GetScore();
         }
+        if (Take(ref onCheckUserScoreCompleted))
+        {
+            Log.Info("onCheckUserScoreCompleted");
+            DecidePost(snapshot!);
+        }
+        if (Take(ref onPostScoreReplied)) GetScore();
         if (Take(ref onGetScoreError))
         {
             Log.Info("On get score error!");
             scores.Add(new Score("-1", "you", currentScore, ""));
             DisplayHighScores(true);
+        }
+        if (Take(ref onGetScoreCompleted))
+        {
+            Log.Info("on get score completed!");
+            ScoreBoard.AppendEntries(snapshot!, scores, Log.Warning);
+            DisplayHighScores(false);
         }
     }
 }

@@ -6,10 +6,9 @@ namespace Orvandel;
 public static class NetworkChecker
 {
     /// <summary>
-    /// Asks the running world's reachability report (<see cref="World.Reachability"/>), set by whatever connects
-    /// the game to the network. This build connects to no online service and leaves it empty, so the network counts
-    /// as unreachable and every online feature takes its offline path: the local leaderboard with the error panel,
-    /// no sign-in, no ads. Sends nothing.
+    /// Asks the running world's reachability report (<see cref="World.Reachability"/>), which the online services
+    /// feed (<see cref="OnlineConnection.Attach"/>). A world without services counts as unreachable, so every online
+    /// feature takes its offline path. Sends nothing.
     /// </summary>
     public static bool InternetIsReachable() => World.CurrentOrNull is { } world && InternetIsReachable(world);
 

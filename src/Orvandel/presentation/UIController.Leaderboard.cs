@@ -5,6 +5,8 @@ namespace Orvandel;
 
 public sealed partial class UIController
 {
+    private RoutineHandle?[] rowPhotoRoutines = [];
+
     /// <summary>Empties every row of the board and stops the photo downloads of the board before.</summary>
     public void ResetLeaderboard()
     {
@@ -37,17 +39,31 @@ public sealed partial class UIController
         usernameText[index].Text = username;
         scoreText[index].Text = Tools.FormatWithPoints(score) + "pts";
         boards[index].Color = mine ? myColor : Color.White;
-        savedCoroutine.Add(StartRoutine(ChangePhotoImage(photoImage[index], photoUri)));
+        // A row shows the photo of the entry written to it last, whichever download ends first.
+        if (rowPhotoRoutines.Length != usernameText.Length) rowPhotoRoutines = new RoutineHandle?[usernameText.Length];
+        StopRoutine(rowPhotoRoutines[index]);
+        var routine = StartRoutine(ChangePhotoImage(photoImage[index], photoUri));
+        rowPhotoRoutines[index] = routine;
+        savedCoroutine.Add(routine);
     }
 
-    /// <summary>Shows the default photo on a row, then the player's photo once it is downloaded.</summary>
+    /// <summary>
+    /// Shows the default photo on a row, then the player's photo once it is downloaded (off the game's thread). A
+    /// failed download leaves the default photo with one log line.
+    /// </summary>
     public IEnumerator<Wait> ChangePhotoImage(Image img, string MediaUrl)
     {
         img.Sprite = defaultPhotoImage;
         if (string.IsNullOrEmpty(MediaUrl)) yield break;
-        // This build has no image download: the row keeps its default photo, as after a network error.
-        Log.Info("Cannot download " + MediaUrl + ": no network in this build");
-        yield break;
+        var services = OnlineConnection.For(SceneObject.World);
+        var download = services is null ? PhotoDownload.Failed("No photo service to download " + MediaUrl) : PhotoDownload.Start(services, MediaUrl);
+        while (!download.Done) yield return Wait.NextFrame;
+        if (download.Texture is not { } texture)
+        {
+            Log.Info(download.Error ?? "The photo download failed");
+            yield break;
+        }
+        img.Sprite = new Sprite("Photo", texture, 0, 0, texture.Width, texture.Height, System.Numerics.Vector2.Zero);
     }
 
     /// <summary>The date line, for instance "07 mar 2021".</summary>

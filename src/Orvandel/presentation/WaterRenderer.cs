@@ -117,19 +117,20 @@ public sealed class WaterRenderer : Component, IUpdate
             mesh.Indices = indices;
             mesh.MarkChanged();
         }
-        lastWaveTime = float.NegativeInfinity;
+        lastWaveTime = double.NegativeInfinity;
     }
 
     /// <summary>The swell moves in steps this many times a second; every step updates the sheet's corners in place.</summary>
     public const float WaveStepsPerSecond = 15f;
 
-    private float lastWaveTime = float.NegativeInfinity;
+    private double lastWaveTime = double.NegativeInfinity;
 
     public void Update()
     {
         if (mesh is null || Clock.Time - lastWaveTime < 1f / WaveStepsPerSecond) return;
         lastWaveTime = Clock.Time;
-        float time = Clock.Time * waveSpeed;
+        // Wrapped to one swell while still in doubles: a float of hours of game time would jerk the waves.
+        float time = (float)(Clock.Time * waveSpeed % Math.Tau);
         var positions = mesh.Positions;
         for (int i = 0; i < positions.Length; i++)
             positions[i] = rest[i] with { Y = MathF.Sin(time + phase[i]) * waveHeight };

@@ -13,7 +13,7 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Build()
+    public static void Build(GameOptions? options)
     {
         BuildAudio();
         BuildAds();
@@ -43,7 +43,8 @@ public static class GameScene
         grid.fakeFloorTransform = fakeFloor.Transform;
 
         MenuCanvas.Build();
-        new SceneObject("Game Controller").AddComponent<GameController>();
+        var game = new SceneObject("Game Controller").AddComponent<GameController>();
+        game.startLevel = options?.StartLevel ?? 0;
     }
 
     private static void BuildAudio()
@@ -83,30 +84,45 @@ public static class GameScene
         return rig;
     }
 
-    /// <summary>The sun rig follows the player and carries a cloud layer the menu's cloud button switches.</summary>
+    /// <summary>
+    /// The sun rig follows the player and carries the cloud layer the menu's cloud button switches: a particle
+    /// system drifting puffs over the level around the rig. The cloud killer's volume sits on the line from the
+    /// character up toward the camera, at the clouds' height, so the puffs that would hide the character fade.
+    /// </summary>
     private static void BuildSun()
     {
+        var killer = new SceneObject("Cloud Killer") { Layer = GameLayers.IgnoreRaycast };
+        var volume = killer.AddComponent<SphereCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(-CloudHeight / 2f, CloudHeight, -CloudHeight / 2f);
+        volume.Radius = 3.2f;
+        killer.AddComponent<CloudKillerController>();
+
         var sun = new SceneObject("Sun");
         var controller = new SceneObject("Sun Controller", sun.Transform);
         var clouds = new SceneObject("Clouds", controller.Transform);
-        var cloudMesh = Shapes.Combine("Cloud",
-            Shapes.Rock(new Vector3(0, 0, 0), new Vector3(1.2f, 0.5f, 0.8f), Color.White),
-            Shapes.Rock(new Vector3(0.5f, 0.15f, 0.1f), new Vector3(0.8f, 0.5f, 0.6f), Color.White),
-            Shapes.Rock(new Vector3(-0.45f, 0.1f, -0.1f), new Vector3(0.7f, 0.4f, 0.6f), Color.White));
-        var cloudMaterial = new Material("Cloud", new Color(1f, 1f, 1f, 0.85f), unlit: true);
-        Vector3[] spots = [new(-3f, 4f, 2f), new(2f, 4.5f, -3f), new(5f, 4.2f, 4f), new(-1f, 4.8f, 7f), new(7f, 4.4f, -1f)];
-        for (int i = 0; i < spots.Length; i++)
-        {
-            var puff = new SceneObject("Cloud " + (i + 1), clouds.Transform);
-            puff.Transform.LocalPosition = spots[i];
-            puff.Transform.LocalScale = new Vector3(1f + 0.2f * (i % 3));
-            var r = puff.AddComponent<MeshRenderer>();
-            r.Mesh = cloudMesh;
-            r.Material = cloudMaterial;
-        }
+        clouds.Transform.LocalPosition = new Vector3(0f, CloudHeight, 0f);
+        var ps = clouds.AddComponent<ParticleSystem>();
+        ps.Material = new Material("Cloud", Color.White, unlit: true);
+        ps.Shape = ParticleShape.Box;
+        ps.BoxSize = new Vector3(26f, 1.2f, 26f);
+        ps.RatePerSecond = 8f;
+        ps.LifetimeSeconds = 40f;
+        ps.StartSize = 2f;
+        ps.StartSizeVariation = 0.35f;
+        ps.StartColor = new Color(1f, 1f, 1f, 0.75f);
+        ps.StartSpeed = 0.25f;
+        ps.Direction = new Vector3(1f, 0f, 0.35f);
+        ps.MaxParticles = 60;
+        ps.Seed = 7;
+        ps.Trigger = volume;
+        clouds.AddComponent<CloudKillerScript>();
         clouds.SetActive(false);
         sun.AddComponent<SunScript>();
     }
+
+    /// <summary>Height of the cloud layer over the ground, in cells.</summary>
+    private const float CloudHeight = 4.5f;
 
     /// <summary>The lake around and under the level, coloured for each ground style.</summary>
     private static void BuildWater()

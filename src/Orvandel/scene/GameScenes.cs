@@ -2,13 +2,18 @@ using Orvandel.Platform;
 
 namespace Orvandel;
 
-/// <summary>The game's scenes in build order.</summary>
+/// <summary>The game's scenes in build order: the splash, then the game.</summary>
 public static class GameScenes
 {
-    public const int FirstScene = 0;
+    public const int Splash = 0;
+    public const int Game = 1;
 
-    public static void Register(World world)
+    /// <summary>The scene a session opens on: the splash, or the game itself when the options skip it.</summary>
+    public static int FirstScene(GameOptions? options) => options is { SkipSplash: true } ? Game : Splash;
+
+    public static void Register(World world, GameOptions? options = null)
     {
-        world.Scenes.Register(0, GameScene.Name, GameScene.Build);
+        world.Scenes.Register(Splash, SplashScene.Name, SplashScene.Build);
+        world.Scenes.Register(Game, GameScene.Name, () => GameScene.Build(options));
     }
 }

@@ -21,6 +21,9 @@ internal static class MenuCanvas
     private static readonly Vector2 BottomRight = new(1f, 0f);
     private static readonly Color Cream = new(1f, 0.97f, 0.88f);
     private static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.6f);
+    private static readonly Color Opaque = new(0.1f, 0.12f, 0.2f, 1f);
+    private static readonly Color Outline = new(0.12f, 0.08f, 0.02f, 0.9f);
+    private static readonly Vector2[] ScoreOutline = [new(3, -3), new(-2, 2), new(2, 2), new(-2, -3)];
 
     /// <summary>Makes the canvas; the interface controller and the sign-in component are added last, once every path exists.</summary>
     public static SceneObject Build()
@@ -34,9 +37,33 @@ internal static class MenuCanvas
         BuildError(root);
         BuildLeaderboard(root);
         var auth = BuildAuthentication(root);
+        // The sign-in button belongs to the menu: drawn under every panel, so the about panel covers it too.
+        auth.Transform.SetAsFirstSibling();
+        BuildDiagnostics(root);
         canvasObj.AddComponent<UIController>().defaultPhotoImage = DefaultPhoto.Sprite;
+        canvasObj.AddComponent<DesktopControls>();
         auth.AddComponent<AuthenticationScript>();
+        BuildInterstitial();
         return canvasObj;
+    }
+
+    /// <summary>The house interstitial, on a canvas of its own over everything else, the loading overlay included.</summary>
+    public static SceneObject BuildInterstitial()
+    {
+        var root = new SceneObject("Interstitial") { Layer = GameLayers.UI };
+        root.AddComponent<Canvas>().SortOrder = 150;
+        var panel = Fill("Interstitial Panel", root.Transform);
+        Paint(panel, new Color(0.05f, 0.06f, 0.1f, 0.97f), catchesPointer: true);
+        var t = panel.Transform;
+        TextAt("Sponsor", t, "ORVANDEL · a word from the house", 26, ButtonColor, Top, new Vector2(0, -40), new Vector2(900, 40), bold: true);
+        Paint(Rect("Picture", t, Centre, new Vector2(0, 40), new Vector2(768, 480)), Color.White);
+        TextAt("Tip", t, "", 30, Cream, Bottom, new Vector2(0, 110), new Vector2(1100, 60));
+        TextAt("Countdown", t, "", 24, Cream, TopRight, new Vector2(-110, -40), new Vector2(200, 40));
+        Button("Close Button", t, "Close ×", TopRight, new Vector2(-110, -44), new Vector2(180, 56), fontSize: 26);
+        var script = root.AddComponent<HouseInterstitialScript>();
+        script.tips = InterstitialPictures.Tips;
+        script.pictures = InterstitialPictures.Picture;
+        return root;
     }
 
     public static SceneObject BuildLoading()
@@ -65,23 +92,67 @@ internal static class MenuCanvas
         Button("Ads Button", main.Transform, "Bonus", left, new Vector2(138, -162), new Vector2(156, 60), fontSize: 26);
         Button("Quit Button", main.Transform, "Quit", left, new Vector2(302, -162), new Vector2(156, 60), new Color(0.85f, 0.45f, 0.35f), 26);
 
-        var about = Rect("About Panel", main.Transform, Centre, Vector2.Zero, new Vector2(760, 460));
-        Paint(about, PanelColor, catchesPointer: true);
-        TextAt("Title", about.Transform, "About", 44, ButtonColor, Top, new Vector2(0, -50), new Vector2(600, 60), bold: true);
+        // The about panel covers the whole menu and takes every press, so nothing of the menu shows or answers
+        // through it.
+        var about = Fill("About Panel", main.Transform);
+        Paint(about, Opaque, catchesPointer: true);
+        TextAt("Title", about.Transform, "About", 52, ButtonColor, Centre, new Vector2(0, 170), new Vector2(600, 70), bold: true);
         TextAt("Text", about.Transform,
-            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.",
-            24, Cream, Centre, new Vector2(0, 10), new Vector2(700, 220));
-        Button("Back Button", about.Transform, "Back", Bottom, new Vector2(0, 60), new Vector2(220, 64));
+            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen",
+            24, Cream, Centre, new Vector2(0, 10), new Vector2(900, 240));
+        Button("Back Button", about.Transform, "Back", Centre, new Vector2(0, -170), new Vector2(220, 64));
     }
 
     private static void BuildPlay(Transform root)
     {
         var play = Fill("Play Panel", root);
+        BuildTouchPads(play.Transform);
+        // A dark outline drawn behind the score keeps the pale gold readable on ice and sand as on cave and lava.
+        var echoes = new Label[ScoreOutline.Length];
+        for (int i = 0; i < ScoreOutline.Length; i++)
+            echoes[i] = TextAt("Score Outline " + (i + 1), play.Transform, "", 52, Outline, Top, new Vector2(0, -50) + ScoreOutline[i], new Vector2(500, 70), bold: true);
         var score = TextAt("Score", play.Transform, "0<sup><size=90%>pts</size></sup>", 52, Cream, Top, new Vector2(0, -50), new Vector2(500, 70), bold: true);
         score.Color = new Color(1f, 0.9f, 0.4f);
+        foreach (var echo in echoes) echo.SceneObject.AddComponent<LabelEcho>().source = score;
+        TextAt("Hint", play.Transform, FirstLevelHint.Text, 30, Cream, Bottom, new Vector2(0, 70), new Vector2(1000, 50), bold: true)
+            .SceneObject.AddComponent<FirstLevelHint>();
         // While the pointer is over these buttons the character ignores it, so pressing them does not walk it.
         HoldsPointer(Button("Back Button", play.Transform, "Menu", TopLeft, new Vector2(100, -50), new Vector2(160, 60), fontSize: 26));
         HoldsPointer(Button("Pause Button", play.Transform, "II", TopRight, new Vector2(-70, -50), new Vector2(80, 60), fontSize: 30));
+        // Shown when a run starts; until then its touch pads would lie over the menu's buttons.
+        play.SetActive(false);
+    }
+
+    /// <summary>
+    /// The touch pad grid over the play view, under everything else of the play panel. The pads hear the pointer
+    /// but let presses through to the ground, where the character reads them.
+    /// </summary>
+    private static void BuildTouchPads(Transform play)
+    {
+        var container = Fill("Touch Pads", play);
+        var creator = new JoystickCreatorScript
+        {
+            joystickScriptPrefab = new Template<JoystickScript>("Touch Pad", TouchPad),
+            col = 8,
+            row = 4,
+            size = 150f,
+            threshold = 0.25f,
+            joystickType = JoystickScript.JoystickType.left,
+            touchMaxValue = 1f,
+        };
+        container.AddComponent(creator);
+    }
+
+    private static SceneObject TouchPad()
+    {
+        var pad = new SceneObject("Touch Pad") { Layer = GameLayers.UI };
+        var rect = pad.AddComponent<RectTransform>();
+        rect.SetAnchors(Centre);
+        rect.SizeDelta = new Vector2(150, 150);
+        var image = pad.AddComponent<Image>();
+        image.LetsPressThrough = true;
+        pad.AddComponent<JoystickScript>();
+        return pad;
     }
 
     private static void HoldsPointer(Button button) => button.SceneObject.AddComponent<UseUiWhileHovered>();
@@ -131,10 +202,21 @@ internal static class MenuCanvas
                 TextAt("Rank", row.Transform, "-", 22, new Color(0.45f, 0.3f, 0.1f), new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(40, 44), bold: true);
         }
 
-        Button("Back Button", t, "Menu", Bottom, new Vector2(-230, 50), new Vector2(190, 64));
-        Button("Restart Button", t, "Restart", Bottom, new Vector2(0, 50), new Vector2(220, 64));
-        Button("Share Button", t, "Share", Bottom, new Vector2(230, 50), new Vector2(190, 64), new Color(0.45f, 0.6f, 0.95f));
+        var back = Button("Back Button", t, "Menu", Bottom, new Vector2(-230, 50), new Vector2(190, 64));
+        var restart = Button("Restart Button", t, "Restart", Bottom, new Vector2(0, 50), new Vector2(220, 64));
+        var share = Button("Share Button", t, "Share", Bottom, new Vector2(230, 50), new Vector2(190, 64), new Color(0.45f, 0.6f, 0.95f));
+        board.AddComponent<CentreVisibleButtons>().buttons = [Rt(back), Rt(restart), Rt(share)];
         board.SetActive(false);
+    }
+
+    private static RectTransform Rt(Button button) => button.GetComponent<RectTransform>()!;
+
+    /// <summary>The frame-time readout in the top-left corner, hidden until F is pressed.</summary>
+    private static void BuildDiagnostics(Transform root)
+    {
+        var diagnostics = Fill("Diagnostics", root);
+        TextAt("Frame Time", diagnostics.Transform, "", 22, Cream, TopLeft, new Vector2(110, -100), new Vector2(200, 30), alignment: TextAlignment.Left);
+        diagnostics.AddComponent<FramesPerSecond>();
     }
 
     private static SceneObject BuildAuthentication(Transform root)

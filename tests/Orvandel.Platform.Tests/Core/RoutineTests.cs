@@ -80,7 +80,7 @@ public class RoutineTests
     {
         using var world = new World();
         var probe = new SceneObject("o").AddComponent<Probe>();
-        float resumedAt = -1;
+        double resumedAt = -1;
         IEnumerator<Wait> Body()
         {
             yield return Wait.Seconds(1f);
@@ -172,7 +172,7 @@ public class RoutineTests
         probe.Label = "probe";
         world.Tick(Frame);
         probe.Shared = shared;
-        float start = Clock.Time;
+        double start = Clock.Time;
         probe.StartRoutine(Marks(shared, () => kind switch
         {
             Resume.NextFrame => Wait.NextFrame,

@@ -11,7 +11,11 @@ public class HeadlessHostTests
     {
         public readonly StringBuilder Trace = new();
 
-        protected internal override void Start() => StartRoutine(Pauses());
+        protected internal override void Start()
+        {
+            StartRoutine(Pauses());
+            StartRoutine(RealPauses());
+        }
 
         public void FixedUpdate()
         {
@@ -27,6 +31,15 @@ public class HeadlessHostTests
                 Trace.Append($"pause {Clock.FrameCount} {Transform.Position.X:F4};");
             }
         }
+
+        private IEnumerator<Wait> RealPauses()
+        {
+            while (true)
+            {
+                yield return Wait.RealSeconds(Rng.Range(0.1f, 0.7f));
+                Trace.Append($"real {Clock.FrameCount};");
+            }
+        }
     }
 
     private const string Script = """
@@ -38,9 +51,10 @@ public class HeadlessHostTests
         1.52 release 640 360
         """;
 
-    private static (string trace, Dictionary<string, JsonElement> summary) RunOnce(int seed, double seconds)
+    private static (string trace, Dictionary<string, JsonElement> summary) RunOnce(int seed, double seconds, double clockOffset = 0)
     {
         using var world = new World(seed);
+        world.Time.StartOffsetSeconds = clockOffset;
         var wanderer = new SceneObject("Wanderer").AddComponent<Wanderer>();
         world.InputSources.Add(new ScriptedInput(InputScript.Parse(Script)));
         var output = new StringWriter();
@@ -69,6 +83,21 @@ public class HeadlessHostTests
             Assert.True(summary.ContainsKey(field), field);
     }
 
+    [Theory]
+    [InlineData(4e6)]
+    [InlineData(1e7)]
+    public void A_run_on_a_clock_that_starts_late_plays_as_one_from_zero(double offset)
+    {
+        var (fromZero, zeroSummary) = RunOnce(7, 3);
+        var (late, lateSummary) = RunOnce(7, 3, offset);
+
+        // Waits, script presses and the quit all count alike, to the frame.
+        Assert.Equal(fromZero, late);
+        Assert.Contains("real ", late);
+        Assert.Equal(180, lateSummary["frames"].GetInt32());
+        Assert.Equal(zeroSummary["game_seconds"].GetDouble(), lateSummary["game_seconds"].GetDouble());
+    }
+
     [Fact]
     public void QuitRequestEndsTheRunAfterThatFrame()
     {
@@ -94,6 +123,7 @@ public class HeadlessHostTests
     [InlineData("3 key escape", ScriptAction.Key, 0f, 0f, Key.Escape, "")]
     [InlineData("4 click Canvas/Main Panel/Play Button", ScriptAction.Click, 0f, 0f, Key.None, "Canvas/Main Panel/Play Button")]
     [InlineData("5 shot shots/menu 1.png", ScriptAction.Shot, 0f, 0f, Key.None, "shots/menu 1.png")]
+    [InlineData("6 wheel -3", ScriptAction.Wheel, -3f, 0f, Key.None, "")]
     public void ScriptLinesAreRead(string line, ScriptAction action, float x, float y, Key key, string path)
     {
         var e = Assert.Single(InputScript.Parse(line));
@@ -112,6 +142,9 @@ public class HeadlessHostTests
     [InlineData("1 click")]
     [InlineData("1 shot")]
     [InlineData("1 jump")]
+    [InlineData("1 wheel")]
+    [InlineData("1 wheel 0")]
+    [InlineData("1 wheel NaN")]
     public void BadScriptLinesAreSkippedWithAnError(string line)
     {
         string source = $"script-{Guid.NewGuid():N}";

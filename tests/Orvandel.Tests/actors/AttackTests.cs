@@ -8,17 +8,17 @@ public class AttackTests
 {
     private const float Tolerance = 2.5f / 60f;
 
-    private sealed record Timeline(float Attack, float Open, float Close, float Wait, float Back);
+    private sealed record Timeline(double Attack, double Open, double Close, double Wait, double Back);
 
     /// <summary>Runs one attack of an enemy standing next to the player and notes when each phase began.</summary>
     private static Timeline RecordAttack(Stage stage, EnemyController enemy, float maxSeconds = 6f)
     {
-        float attack = -1, open = -1, close = -1, wait = -1, back = -1;
-        float end = Clock.Time + maxSeconds;
+        double attack = -1, open = -1, close = -1, wait = -1, back = -1;
+        double end = Clock.Time + maxSeconds;
         while (Clock.Time < end && back < 0)
         {
             stage.Step();
-            float now = Clock.Time;
+            double now = Clock.Time;
             if (attack < 0) { if (enemy.moveState == EnemyController.MoveState.attack) attack = now; continue; }
             if (open < 0) { if (enemy.canDealDamage) open = now; continue; }
             if (close < 0 && !enemy.canDealDamage) close = now;
@@ -68,7 +68,7 @@ public class AttackTests
             e.attackTime = new[] { 1.5f };
         }, detector: false));
 
-        float attackAt = -1, arrowAt = -1;
+        double attackAt = -1, arrowAt = -1;
         bool windowClosedEarly = false;
         while (Clock.Time < 4f && (attackAt < 0 || archer.moveState != EnemyController.MoveState.wait))
         {

@@ -139,7 +139,7 @@ public class CoinTests
         stage.Player!.Transform.Position = new Vector3(9f, 0f, 9f);
         var coin = Drop(stage, new Vector3(3f, 0f, 3f));
         Assert.True(stage.RunUntil(() => coin.spawned, 5f));
-        float landed = Clock.Time;
+        double landed = Clock.Time;
 
         Assert.True(stage.RunUntil(() => coin.consumed, 3.5f));
         Assert.InRange(Clock.Time - landed, 3f, 3f + 2f / 60f);

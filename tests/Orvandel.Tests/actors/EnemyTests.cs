@@ -229,7 +229,7 @@ public class EnemyTests
         player.Transform.Position = new Vector3(6.5f, 0f, 5f);
         stage.Step(2);
         Assert.Equal(EnemyController.MoveState.followPlayer, footman.moveState);
-        float chaseStart = Clock.Time;
+        double chaseStart = Clock.Time;
 
         player.Transform.Position = new Vector3(9.5f, 0f, 9.5f);
         Assert.True(stage.RunUntil(() => footman.moveState == EnemyController.MoveState.followPath, 3f));

@@ -78,6 +78,20 @@ public class FlagTests
     }
 
     [Fact]
+    public void Over_a_fallen_character_the_flag_sinks_to_the_body()
+    {
+        using var stage = new Stage(player: false);
+        var target = new SceneObject("Target");
+        var flag = MakeFlag(stage, target.Transform, false, height: 1.5f);
+        flag.UpdateFlag(0, 3);
+        stage.Step(2);
+        Assert.Equal(1.5f * FlagScript.FallenHeight, flag.Transform.Position.Y, 0.0001f);
+        flag.UpdateFlag(3, 3);
+        stage.Step(2);
+        Assert.Equal(1.5f, flag.Transform.Position.Y);
+    }
+
+    [Fact]
     public void A_flag_whose_character_is_gone_stays_where_it_was()
     {
         using var stage = new Stage(player: false);

@@ -15,7 +15,7 @@ public sealed class InSceneTests : IDisposable
         world = new World(3);
         world.UseDataFolder(dataPath);
         GameScenes.Register(world);
-        world.Scenes.LoadNow(GameScenes.FirstScene);
+        world.Scenes.LoadNow(GameScenes.Game);
     }
 
     public void Dispose()

@@ -5,8 +5,9 @@ namespace Orvandel.Tests.Bot;
 
 public class BotPlayTests
 {
-    private static int Field(GameSession session, string key) =>
-        session.World.SummaryFields.TryGetValue(key, out var v) ? (int)v : -1;
+    private static int Field(GameSession session, string key) => Field(session.World.SummaryFields, key);
+
+    private static int Field(Dictionary<string, object> fields, string key) => fields.TryGetValue(key, out var v) ? (int)v : -1;
 
     /// <summary>The built-in player gets through levels, restarts after deaths and meets no level without a way.</summary>
     [Theory]
@@ -45,6 +46,31 @@ public class BotPlayTests
         Assert.Equal(first.Fields, second.Fields);
         Assert.Equal(first.Player, second.Player);
         Assert.Equal(first.Level, second.Level);
+    }
+
+    /// <summary>A game whose clock starts after weeks of uptime plays as one started at 0, second by second.</summary>
+    [Fact]
+    public void A_game_on_a_clock_of_weeks_plays_as_one_started_at_zero()
+    {
+        (string Trace, Dictionary<string, object> Fields) Play(double clockOffset)
+        {
+            using var session = new GameSession(3, bot: true, clockOffsetSeconds: clockOffset);
+            var trace = new System.Text.StringBuilder();
+            for (int second = 0; second < 150; second++)
+            {
+                session.Run(1);
+                var game = GameController.instance!;
+                trace.Append($"{second}: {game.gameStatus} level {game.levelIndex} score {game.score} at {PlayerController.instance!.Transform.Position}\n");
+            }
+            return (trace.ToString(), new Dictionary<string, object>(session.World.SummaryFields));
+        }
+
+        var fromZero = Play(0);
+        var late = Play(1e7);
+
+        Assert.Equal(fromZero.Trace, late.Trace);
+        Assert.Equal(fromZero.Fields, late.Fields);
+        Assert.True(Field(fromZero.Fields, "levels_reached") >= 2 && Field(fromZero.Fields, "deaths") >= 1, "The run should cover levels and a death.");
     }
 
     [Fact]

@@ -132,7 +132,7 @@ public class GoalTrapLoadingTests
 
         trap.OnTriggerEnter(first.GetComponent<Collider>()!);
         Assert.Equal(2, first.hp);
-        float rest = trap.trapTime;
+        double rest = trap.trapTime;
         Assert.Equal(Clock.Time + 0.25f, rest, 4);
 
         scene.Run(0.2);

@@ -28,7 +28,7 @@ public class GroundRevealTests
 
         grid.DisplayGrounds();
         Assert.True(grid.displayingGrounds);
-        float start = Clock.Time;
+        double start = Clock.Time;
         var sizes = new List<float>();
         while (Clock.Time - start < 1.95f)
         {

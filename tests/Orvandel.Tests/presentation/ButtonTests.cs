@@ -215,7 +215,7 @@ public class ButtonTests
         var online = AuthenticationScript.instance!;
         Assert.Equal(network, online.useNetwork);
         World.Current.Reachability = () => reachable;
-        if (signedIn) online.user = new SignedInUser("u1", "Ana", "https://photos.example/ana.png");
+        if (signedIn) online.user = new Orvandel.Services.AuthUser("u1", "Ana", "https://photos.example/ana.png");
         var share = scene.Find("Leaderboard Panel/Share Button");
         bool[] before = Panels(scene);
         int lines = scene.LogLines.Count;

@@ -16,7 +16,7 @@ public sealed class GameFlowTests : IDisposable
         world.UseDataFolder(dataPath);
         sink = new WorldLog(world);
         GameScenes.Register(world);
-        world.Scenes.LoadNow(GameScenes.FirstScene);
+        world.Scenes.LoadNow(GameScenes.Game);
     }
 
     public void Dispose()

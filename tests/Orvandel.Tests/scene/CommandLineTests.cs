@@ -31,6 +31,11 @@ public class CommandLineTests
     [InlineData("--seed", "1,000")]
     [InlineData("--seed", "1.5")]
     [InlineData("--seed", "99999999999")]
+    [InlineData("--clock-offset", "-1")]
+    [InlineData("--clock-offset", "NaN")]
+    [InlineData("--start-level", "-1")]
+    [InlineData("--start-level", "101")]
+    [InlineData("--start-level", "2.5")]
     public void A_number_out_of_range_or_not_invariant_is_an_option_error(string option, string value)
     {
         int code = Invoke(["--headless", option, value], out string printed);
@@ -57,13 +62,16 @@ public class CommandLineTests
     [Fact]
     public void Good_values_reach_the_run_as_written()
     {
-        Assert.Equal(0, Invoke(["--headless", "--quit-after", "1.5", "--seed", "-3", "--shot-every", "0.25", "--bot"], out _));
+        Assert.Equal(0, Invoke(["--headless", "--quit-after", "1.5", "--seed", "-3", "--shot-every", "0.25", "--bot", "--clock-offset", "1e7", "--skip-splash", "--start-level", "11"], out _));
 
         Assert.Equal(1.5, host!.QuitAfterSeconds);
         Assert.Equal(-3, host.Seed);
         Assert.True(host.Headless);
         Assert.Equal(0.25, game!.ShotEverySeconds);
         Assert.True(game.Bot);
+        Assert.Equal(1e7, host.ClockOffsetSeconds);
+        Assert.True(game.SkipSplash);
+        Assert.Equal(11, game.StartLevel);
     }
 
     [Fact]
@@ -72,7 +80,10 @@ public class CommandLineTests
         Assert.Equal(0, Invoke([], out _));
 
         Assert.Null(host!.QuitAfterSeconds);
+        Assert.Equal(0, host.ClockOffsetSeconds);
         Assert.Equal(2.0, game!.ShotEverySeconds);
         Assert.Null(game.ShotFolder);
+        Assert.False(game.SkipSplash);
+        Assert.Equal(0, game.StartLevel);
     }
 }

@@ -14,20 +14,21 @@ internal sealed class GameSession : IDisposable
     public World World { get; }
     public BotPlayer? Bot { get; }
 
-    public GameSession(int seed, bool bot = false)
+    public GameSession(int seed, bool bot = false, GameOptions? options = null, int scene = GameScenes.Game, double clockOffsetSeconds = 0)
     {
         dataPath = Path.Combine(Path.GetTempPath(), "orvandel-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataPath);
         World = new World(seed);
+        World.Time.StartOffsetSeconds = clockOffsetSeconds;
         log = new WorldLog(World);
         World.UseDataFolder(dataPath);
-        GameScenes.Register(World);
+        GameScenes.Register(World, options);
         if (bot)
         {
             Bot = new BotPlayer(seed);
             World.InputSources.Add(Bot);
         }
-        World.Scenes.LoadNow(GameScenes.FirstScene);
+        World.Scenes.LoadNow(scene);
     }
 
     /// <summary>The errors logged so far.</summary>

@@ -5,13 +5,19 @@ namespace Orvandel.Tests.Scene;
 
 public class PoseTests
 {
-    private static (World World, Animator Animator, CharacterPose Pose) Character()
+    private static (World World, Animator Animator, CharacterPose Pose) Character(float floorHalfWidth = 5f, float standX = 0f, float floorHalfDepth = 5f)
     {
         var world = new World(1);
+        // The ground the character stands on: a slab of the given half width along X and half depth along Z.
+        var floor = new SceneObject("Floor") { Layer = GameLayers.Floor };
+        var slab = floor.AddComponent<BoxCollider>();
+        slab.Center = new Vector3(0f, -0.5f, 0f);
+        slab.Size = new Vector3(2f * floorHalfWidth, 1f, 2f * floorHalfDepth);
         var root = new SceneObject("Someone");
         var animator = root.AddComponent<Animator>();
         var model = new SceneObject("Model", root.Transform);
         var arm = new SceneObject("Arm", model.Transform);
+        root.Transform.Position = new Vector3(standX, 0f, 0f);
         var pose = root.AddComponent<CharacterPose>();
         pose.model = model.Transform;
         pose.arm = arm.Transform;
@@ -42,6 +48,40 @@ public class PoseTests
             Assert.InRange(Signed(body.X), lean - 1f, lean + 1f);
             Assert.InRange(Signed(body.Z), roll - 1f, roll + 1f);
             Assert.InRange(HandHeight(pose.arm!), handLow, handHigh);
+        }
+    }
+
+    /// <summary>Where the head of a fallen character lies, a body length up its model's axis from the feet.</summary>
+    private static Vector3 Head(CharacterPose pose) => pose.Transform.Position + Vector3.TransformNormal(Vector3.UnitY, pose.model!.LocalToWorld) * 0.8f;
+
+    [Theory]
+    [InlineData(0.45f, 0.5f)]     // the edge just to its right
+    [InlineData(-0.45f, 0.5f)]    // just to its left
+    public void A_character_struck_at_the_edge_falls_onto_the_ground_not_over_the_water(float standX, float half)
+    {
+        var (world, animator, pose) = Character(half, standX);
+        using (world)
+        {
+            animator.SetTrigger("die");
+            world.Run(1.0);
+            var head = Head(pose);
+            Assert.InRange(head.X, -half, half);
+            Assert.True(head.Y < 0.3f, $"the body still stands: head at {head}");
+        }
+    }
+
+    [Fact]
+    public void With_no_ground_on_any_side_a_character_slumps_where_it_stands()
+    {
+        var (world, animator, pose) = Character(0.2f, 0f, 0.2f);
+        using (world)
+        {
+            animator.SetTrigger("die");
+            world.Run(1.0);
+            var head = Head(pose);
+            Assert.InRange(head.X, -0.4f, 0.4f);
+            Assert.InRange(head.Z, -0.4f, 0.4f);
+            Assert.True(pose.model!.LocalPosition.Y < -0.2f);
         }
     }
 

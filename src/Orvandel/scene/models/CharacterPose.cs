@@ -30,7 +30,7 @@ public sealed class CharacterPose : Component, ILateUpdate
     public HitFlash? hitFlash;
 
     private const float RecoilSeconds = 0.25f;
-    private float recoilUntil = float.NegativeInfinity;
+    private double recoilUntil = double.NegativeInfinity;
 
     protected override void Awake()
     {
@@ -73,9 +73,11 @@ public sealed class CharacterPose : Component, ILateUpdate
                 break;
             case CharacterAnimation.Die:
             {
+                if (state != lastState) fall = ChooseFall();
                 float k = Smooth(t / 0.45f);
-                roll = 85f * k;
-                bob = -0.05f * k;
+                roll = fall.Roll * k;
+                lean = fall.Lean * k;
+                bob = fall.Sink * k;
                 armPitch = -40f * k;
                 break;
             }
@@ -91,8 +93,9 @@ public sealed class CharacterPose : Component, ILateUpdate
                 armPitch = MathF.Sin(t * 1.5f * MathF.Tau) * 3f;
                 break;
         }
-        float sinceHit = Clock.Time - (recoilUntil - RecoilSeconds);
+        float sinceHit = (float)(Clock.Time - (recoilUntil - RecoilSeconds));
         if (sinceHit >= 0f && sinceHit < RecoilSeconds && state is not (CharacterAnimation.Die or CharacterAnimation.Victory)) lean -= 18f * Pulse(sinceHit, RecoilSeconds);
+        lastState = state;
         model.LocalPosition = new Vector3(0f, baseHeight + bob, 0f);
         model.LocalEulerAngles = new Vector3(lean, 0f, roll);
         if (arm is not null) arm.LocalEulerAngles = new Vector3(armPitch, armYaw, 0f);
@@ -121,6 +124,34 @@ public sealed class CharacterPose : Component, ILateUpdate
                 lean = t < 0.4f ? -4f : 12f;
                 break;
         }
+    }
+
+    /// <summary>How a character goes down: a roll to one side, a fall on its back or face, or a slump on the spot.</summary>
+    private readonly record struct Fall(float Roll, float Lean, float Sink);
+
+    private static readonly Fall[] falls = [new(85f, 0f, -0.05f), new(-85f, 0f, -0.05f), new(0f, -80f, -0.05f), new(0f, 80f, -0.05f)];
+    private static readonly Fall slump = new(12f, 25f, -0.3f);
+
+    /// <summary>How far from the feet the head of a fallen character lies.</summary>
+    private const float FallLength = 0.8f;
+
+    private Fall fall = falls[0];
+    private string? lastState;
+
+    /// <summary>
+    /// The first way down whose head still lands on the level's ground, so a character struck at the edge does not
+    /// lie over the water with its shadow in the air; with ground on no side it slumps where it stands.
+    /// </summary>
+    private Fall ChooseFall()
+    {
+        for (int i = 0; i < falls.Length; i++)
+        {
+            // Rolling about the forward axis tips the head to the side, leaning about the side axis tips it forward or back.
+            var local = falls[i].Roll != 0f ? new Vector3(-MathF.Sign(falls[i].Roll), 0f, 0f) : new Vector3(0f, 0f, MathF.Sign(falls[i].Lean));
+            var head = Transform.TransformPoint(local * FallLength);
+            if (Physics.Raycast(new Ray(head + Vector3.UnitY * 2f, -Vector3.UnitY), out _, 4f, GameLayers.FloorMask)) return falls[i];
+        }
+        return slump;
     }
 
     private static float Smooth(float x)

@@ -1,0 +1,119 @@
+using System.Globalization;
+using Orvandel.Platform;
+using Orvandel.Services;
+using Orvandel.Services.Local;
+
+namespace Orvandel;
+
+/// <summary>
+/// Draws the house interstitials over the whole game: a picture of the game with a tip, a countdown, then a close
+/// button; Esc closes it at any time. The game goes on underneath (it does not pause). The advertising service asks
+/// on one of its own threads; the request is handed to the game's thread and shown on the next frame.
+/// Lives on the "Interstitial" canvas, above "Interstitial Panel" with its "Picture", "Tip", "Countdown" and
+/// "Close Button".
+/// </summary>
+public sealed class HouseInterstitialScript : Component, IUpdate
+{
+    public SceneObject panelObj = null!;
+    public Image pictureImage = null!;
+    public Label tipText = null!;
+    public Label countdownText = null!;
+    public SceneObject closeButtonObj = null!;
+    public string[] tips = [];
+    public Func<int, Sprite>? pictures;
+
+    private HouseAdvertising? ads;
+    private InterstitialRequest? arrived;
+    private InterstitialRequest? pending;
+    private Action? handOver;
+    private InterstitialRequest? showing;
+    private double shownAt;
+    private int shownCountdown = -1;
+
+    /// <summary>This world's interstitial view, or null when the running world has none.</summary>
+    public static HouseInterstitialScript? instance => World.CurrentOrNull?.Singleton<HouseInterstitialScript>();
+
+    /// <summary>The interstitial on screen now, or null.</summary>
+    public InterstitialRequest? Showing => showing;
+
+    protected override void Awake()
+    {
+        SceneObject.World.SetSingleton(this);
+        panelObj = Transform.Find("Interstitial Panel")?.SceneObject ?? throw new InvalidOperationException("The interstitial has no 'Interstitial Panel'.");
+        var panel = panelObj.Transform;
+        pictureImage = panel.Find("Picture")?.SceneObject.GetComponent<Image>() ?? throw new InvalidOperationException("The interstitial has no 'Picture' image.");
+        tipText = panel.Find("Tip")?.SceneObject.GetComponent<Label>() ?? throw new InvalidOperationException("The interstitial has no 'Tip' label.");
+        countdownText = panel.Find("Countdown")?.SceneObject.GetComponent<Label>() ?? throw new InvalidOperationException("The interstitial has no 'Countdown' label.");
+        closeButtonObj = panel.Find("Close Button")?.SceneObject ?? throw new InvalidOperationException("The interstitial has no 'Close Button'.");
+        closeButtonObj.GetComponent<Button>()!.OnClick.AddListener(onCloseButtonClicked);
+        panelObj.SetActive(false);
+        ads = OnlineConnection.For(SceneObject.World)?.Advertising as HouseAdvertising;
+        if (ads is null) return;
+        ads.Requested += OnRequested;
+        handOver = HandOver;
+        OnlineConnection.AtFrameStart(SceneObject.World, handOver);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ads is not null) ads.Requested -= OnRequested;
+        if (handOver is not null) OnlineConnection.StopAtFrameStart(SceneObject.World, handOver);
+        // Nobody is left to close them otherwise.
+        Interlocked.Exchange(ref arrived, null)?.Close(AdResult.Failed);
+        pending?.Close(AdResult.Failed);
+        showing?.Close(AdResult.Failed);
+    }
+
+    /// <summary>On a service thread: keeps the request for the next frame.</summary>
+    private void OnRequested(InterstitialRequest request) => Volatile.Write(ref arrived, request);
+
+    /// <summary>At the start of a frame: takes the request that arrived, so it shows on the same frame in every headless run.</summary>
+    private void HandOver()
+    {
+        if (Interlocked.Exchange(ref arrived, null) is { } next) pending = next;
+    }
+
+    public void Update()
+    {
+        if (pending is { } next)
+        {
+            pending = null;
+            Show(next);
+        }
+        if (showing is null) return;
+        double left = showing.CloseAfterSeconds - (SceneObject.World.Time.UnscaledTime - shownAt);
+        int seconds = left > 0 ? (int)Math.Ceiling(left) : 0;
+        if (seconds != shownCountdown)
+        {
+            shownCountdown = seconds;
+            countdownText.Text = seconds > 0 ? "close in " + seconds.ToString(CultureInfo.InvariantCulture) : "";
+            closeButtonObj.SetActive(seconds == 0);
+        }
+        if (Input.KeyPressed(Key.Escape)) Close(seconds == 0 ? AdResult.Finished : AdResult.Skipped);
+    }
+
+    public void onCloseButtonClicked() => Close(AdResult.Finished);
+
+    private void Show(InterstitialRequest request)
+    {
+        // A new one replaces one still up (the service shows one at a time, so this is only a safeguard).
+        showing?.Close(AdResult.Skipped);
+        showing = request;
+        shownAt = SceneObject.World.Time.UnscaledTime;
+        shownCountdown = -1;
+        if (pictures is not null) pictureImage.Sprite = pictures(request.Number);
+        if (tips.Length > 0) tipText.Text = tips[request.Number % tips.Length];
+        closeButtonObj.SetActive(false);
+        panelObj.SetActive(true);
+        Log.Info("House interstitial " + request.Number.ToString(CultureInfo.InvariantCulture) + " shown");
+    }
+
+    private void Close(AdResult result)
+    {
+        if (showing is null) return;
+        var closing = showing;
+        showing = null;
+        panelObj.SetActive(false);
+        closing.Close(result);
+    }
+}

@@ -1,0 +1,47 @@
+using Orvandel.Platform;
+using Orvandel.Services;
+
+namespace Orvandel;
+
+/// <summary>
+/// One player's photo on its way: downloaded and decoded on a service thread, then picked up by the board's row on
+/// the game's thread once <see cref="Done"/> is seen (the texture or the error is written before the flag).
+/// </summary>
+public sealed class PhotoDownload
+{
+    private bool done;
+    private Texture2D? texture;
+    private string? error;
+
+    /// <summary>Whether the download has ended, well or not.</summary>
+    public bool Done => Volatile.Read(ref done);
+
+    /// <summary>The photo, once <see cref="Done"/>; null after a failure.</summary>
+    public Texture2D? Texture => texture;
+
+    /// <summary>What went wrong, once <see cref="Done"/>; null after a success.</summary>
+    public string? Error => error;
+
+    /// <summary>Starts fetching <paramref name="address"/> through <paramref name="services"/>.</summary>
+    public static PhotoDownload Start(OnlineServices services, string address)
+    {
+        var download = new PhotoDownload();
+        services.Calls.OnReply(services.Images.DownloadAsync(address), call =>
+        {
+            if (call.IsCompletedSuccessfully)
+            {
+                try { download.texture = PngDecoder.Decode(call.Result); }
+                catch (InvalidDataException e) { download.error = "The photo at " + address + " cannot be read: " + e.Message; }
+            }
+            else
+            {
+                download.error = call.IsCanceled ? "The photo download was cancelled" : call.Exception?.GetBaseException().Message ?? "The photo download failed";
+            }
+            Volatile.Write(ref download.done, true);
+        }, OnlineConnection.ServiceLogLine);
+        return download;
+    }
+
+    /// <summary>A download that has already failed with <paramref name="message"/>.</summary>
+    public static PhotoDownload Failed(string message) => new() { error = message, done = true };
+}
