@@ -28,7 +28,12 @@ public sealed partial class AuthenticationScript
     private void DeliverSocialCallbacks()
     {
         if (Take(ref onFBInitReply)) OnFBInitComplete();
-        if (Take(ref onFBLoginReply)) OnHandleFBResult(fbLoginResult!);
+        DeliverDevicePrompt();
+        if (Take(ref onFBLoginReply))
+        {
+            HideDevicePrompt();
+            OnHandleFBResult(fbLoginResult!);
+        }
     }
 
     public void OnFBInitComplete()
@@ -63,7 +68,9 @@ public sealed partial class AuthenticationScript
             AuthenticationLoader.AuthType = Authtypes.None;
             AudioController.instance?.PlayClick();
             var services = app!;
-            services.Calls.OnReply(services.SocialSignIn.LogInWithReadPermissionsAsync(ReadPermissions), done =>
+            loginCancel?.Dispose();
+            loginCancel = new CancellationTokenSource();
+            services.Calls.OnReply(services.SocialSignIn.LogInWithReadPermissionsAsync(ReadPermissions, OnDevicePrompt, loginCancel.Token), done =>
             {
                 // A login call that broke counts as a login that came back with an error.
                 fbLoginResult = done.IsCompletedSuccessfully ? done.Result : SocialLoginResult.Refused(Failure(done));

@@ -86,6 +86,7 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         facebookDisconnectButton = Transform.Find("Authentication Panel/Facebook Disconnect Button")?.SceneObject.GetComponent<Button>();
         facebookButton?.OnClick.AddListener(OnFacebookButtonClicked);
         facebookDisconnectButton?.OnClick.AddListener(OnFacebookDisconnectButtonClicked);
+        FindDeviceLoginPanel();
         useNetwork = NetworkChecker.InternetIsReachable();
         if (useNetwork)
         {
@@ -143,6 +144,7 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         PostScoreReplied = 1 << 12,
         FBInitComplete = 1 << 13,
         FBLoginResult = 1 << 14,
+        DevicePrompt = 1 << 15,
     }
 
     private int arrived;
@@ -181,6 +183,7 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         if (Has(replies, Reply.PostScoreReplied)) Raise(ref onPostScoreReplied);
         if (Has(replies, Reply.FBInitComplete)) Raise(ref onFBInitReply);
         if (Has(replies, Reply.FBLoginResult)) Raise(ref onFBLoginReply);
+        if (Has(replies, Reply.DevicePrompt)) Raise(ref onDevicePrompt);
     }
 
     private static bool Has(Reply replies, Reply one) => (replies & one) != 0;

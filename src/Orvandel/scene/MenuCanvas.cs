@@ -44,6 +44,7 @@ internal static class MenuCanvas
         canvasObj.AddComponent<DesktopControls>();
         auth.AddComponent<AuthenticationScript>();
         BuildInterstitial();
+        BuildDeviceLogin();
         return canvasObj;
     }
 
@@ -63,6 +64,25 @@ internal static class MenuCanvas
         var script = root.AddComponent<HouseInterstitialScript>();
         script.tips = InterstitialPictures.Tips;
         script.pictures = InterstitialPictures.Picture;
+        return root;
+    }
+
+    /// <summary>
+    /// The device login's code: what to enter and where, on a canvas of its own above the loading overlay (the
+    /// sign-in runs under it), with a button that gives the login up.
+    /// </summary>
+    public static SceneObject BuildDeviceLogin()
+    {
+        var root = new SceneObject("Device Login") { Layer = GameLayers.UI };
+        root.AddComponent<Canvas>().SortOrder = 120;
+        var panel = Rect("Device Login Panel", root.Transform, Centre, new Vector2(0, -195), new Vector2(760, 250));
+        Paint(panel, new Color(0.12f, 0.14f, 0.22f, 0.96f), catchesPointer: true);
+        var t = panel.Transform;
+        TextAt("Title", t, "Sign in on your phone or computer", 26, Cream, Top, new Vector2(0, -30), new Vector2(720, 36));
+        TextAt("Code", t, "", 54, ButtonColor, Centre, new Vector2(0, 20), new Vector2(720, 64), bold: true);
+        TextAt("Address", t, "", 24, Cream, Centre, new Vector2(0, -30), new Vector2(720, 32));
+        Button("Cancel Button", t, "Cancel", Bottom, new Vector2(0, 40), new Vector2(200, 52), new Color(0.55f, 0.55f, 0.6f), 24);
+        panel.SetActive(false);
         return root;
     }
 
