@@ -33,6 +33,12 @@ public class Cell : Component
     public bool isGoal;
     public bool isWater;
 
+    /// <summary>
+    /// Builds the ground of one style under the "Grounds" holder when the cell has none of that name yet; a cell
+    /// keeps each ground it has built, switched off while another style shows.
+    /// </summary>
+    public Func<StyleType, Transform, SceneObject>? groundBuilder;
+
     /// <summary>Whether a path may cross the cell.</summary>
     public virtual bool IsWalkable
     {
@@ -100,16 +106,25 @@ public class Cell : Component
             for (int i = 0; i < grounds.ChildCount; i++)
             {
                 var child = grounds.GetChild(i);
-                bool active = string.Equals(child.Name.ToLowerInvariant(), wanted, StringComparison.Ordinal);
+                bool active = match is null && string.Equals(child.Name, wanted, StringComparison.OrdinalIgnoreCase);
                 child.SceneObject.SetActive(active);
-                if (active && match is null) match = child;
+                if (active) match = child;
             }
+            if (match is null && groundBuilder is not null) match = BuildGround(_styleType, grounds);
         }
         modelsObj = FindHolder(match, "Models");
         treesObj = FindHolder(match, "Trees");
         trapsObj = FindHolder(match, "Traps");
         watersObj = FindHolder(match, "Waters");
         ChangeContent(ContentType.none);
+    }
+
+    private Transform BuildGround(StyleType style, Transform grounds)
+    {
+        SceneObject built;
+        // The ground's components come alive once its whole tree exists, as in a copy of a template.
+        using (SceneObject.World.Construct()) built = groundBuilder!(style, grounds);
+        return built.Transform;
     }
 
     private static SceneObject? FindHolder(Transform? style, string name)

@@ -114,6 +114,8 @@ public sealed partial class GridManager
         grounds = new SceneObject[x][];
         for (int i = 0; i < x; i++) grounds[i] = new SceneObject[z];
 
+        // The old level's cells stay until the end of the frame, after the new ones.
+        int old = Transform.ChildCount;
         for (int i = 0; i < x; i++)
         {
             gridPosition = new Vector3(0f, gridPosition.Y, cellSize * i);
@@ -123,7 +125,6 @@ public sealed partial class GridManager
                 grounds[i][j] = obj;
                 obj.Name = levelIndex + " : Ground " + i + "-" + j;
                 obj.Transform.LocalPosition = gridPosition;
-                obj.Transform.SetAsFirstSibling();
 
                 var cell = obj.GetComponent<Cell>()!;
                 cell.coordinates = new Vector2(i, j);
@@ -135,6 +136,9 @@ public sealed partial class GridManager
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
             }
         }
+        // As if each new cell had gone first among its siblings: the last one made comes first.
+        Transform.ReverseChildren(0, Transform.ChildCount);
+        Transform.ReverseChildren(x * z, old);
     }
 
     private void SetPlayerAgent(bool on)

@@ -4,7 +4,8 @@ using Orvandel.Platform;
 namespace Orvandel;
 
 /// <summary>
-/// The cell template: a "Goal" marker with its trigger, and under "Grounds" one child per ground style, each with
+/// The cell template: a "Goal" marker with its trigger, and an empty "Grounds" holder that gets one child per ground
+/// style the cell is given, built when the style first comes up (see <see cref="Cell.groundBuilder"/>), each with
 /// its "Models" (ground slabs carrying the floor the pointer and the walking surface use), "Trees" (obstacles cut
 /// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out).
 /// </summary>
@@ -25,10 +26,10 @@ internal static class CellTemplate
     private static SceneObject Build(Material ground, Material glow, Material water)
     {
         var root = new SceneObject("Cell");
-        root.AddComponent<Cell>();
+        var cell = root.AddComponent<Cell>();
         BuildGoal(root.Transform, glow);
-        var grounds = new SceneObject("Grounds", root.Transform);
-        for (int style = 0; style < GroundStyles.Names.Length; style++) BuildStyle(grounds.Transform, style, ground, water);
+        _ = new SceneObject("Grounds", root.Transform);
+        cell.groundBuilder = (style, grounds) => BuildStyle(grounds, (int)style, ground, water);
         return root;
     }
 
@@ -47,7 +48,8 @@ internal static class CellTemplate
         beam.AddComponent<Spinner>().degreesPerSecond = 90f;
     }
 
-    private static void BuildStyle(Transform grounds, int style, Material ground, Material water)
+    /// <summary>One ground style's child of "Grounds", named after the style with a capital first letter.</summary>
+    internal static SceneObject BuildStyle(Transform grounds, int style, Material ground, Material water)
     {
         string name = GroundStyles.Names[style];
         var styleObj = new SceneObject(char.ToUpperInvariant(name[0]) + name[1..], grounds);
@@ -65,8 +67,8 @@ internal static class CellTemplate
         for (int i = 0; i < treeMeshes.Length; i++)
         {
             var tree = Model("Tree " + (char)('A' + i), trees.Transform, treeMeshes[i], ground, shadow: true);
-            // Without colliders of its own the modifier cuts the whole cell out of the walking surface. Every cell
-            // carries every style, so each collider left out here is one the physics step does not look at.
+            // Without colliders of its own the modifier cuts the whole cell out of the walking surface; a collider
+            // left out here is one the physics step does not look at.
             tree.AddComponent<NavModifier>();
         }
 
@@ -93,6 +95,7 @@ internal static class CellTemplate
             // Without colliders the modifier cuts the whole cell out of the walking surface.
             w.AddComponent<NavModifier>();
         }
+        return styleObj;
     }
 
     /// <summary>The solid top of a cell: the pointer's floor ray lands on it and the walking surface is built from it.</summary>
