@@ -104,12 +104,13 @@ public sealed class PhysicsWorld
         (previous, current) = (current, previous);
     }
 
-    /// <summary>Reports the leaving of every pair a destroyed collider was part of (called at destruction).</summary>
+    /// <summary>Reports the leaving of every pair a destroyed or shelved collider was part of (called at destruction).</summary>
     internal void ReleaseDestroyed()
     {
         scratch.Clear();
         foreach (var pair in previous)
-            if (pair.Trigger.IsDestroyed || pair.Other.IsDestroyed) scratch.Add(pair);
+            if (pair.Trigger.IsDestroyed || pair.Other.IsDestroyed || pair.Trigger.SceneObject.IsShelved || pair.Other.SceneObject.IsShelved)
+                scratch.Add(pair);
         foreach (var (t, o) in scratch)
         {
             previous.Remove((t, o));

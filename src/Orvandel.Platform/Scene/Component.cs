@@ -78,6 +78,9 @@ public abstract class Component
     /// <summary>Destroys an object at the end of the frame, or after a delay in seconds of game time.</summary>
     public static void Destroy(SceneObject? obj, float delaySeconds = 0f) => SceneObject.Destroy(obj, delaySeconds);
 
+    /// <summary>Gives a template's copy back to its template at the end of the frame, or after a delay (see <see cref="SceneObject.Release"/>).</summary>
+    public static void Release(SceneObject? obj, float delaySeconds = 0f) => SceneObject.Release(obj, delaySeconds);
+
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
 }
 

@@ -7,7 +7,7 @@ public sealed partial class World
     internal readonly CallbackList<IUpdate> Updates = new();
     internal readonly CallbackList<IFixedUpdate> FixedUpdates = new();
     internal readonly CallbackList<ILateUpdate> LateUpdates = new();
-    private readonly List<(SceneObject Obj, double At)> delayedDestroys = new();
+    private readonly List<(SceneObject Obj, double At, bool Release, int Life)> delayedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
 
@@ -131,15 +131,16 @@ public sealed partial class World
         }
     }
 
-    internal void RequestDestroy(SceneObject obj, float delaySeconds)
+    internal void RequestDestroy(SceneObject obj, float delaySeconds, bool release = false)
     {
         if (delaySeconds > 0f)
         {
-            delayedDestroys.Add((obj, Time.TimeExact + delaySeconds));
+            delayedDestroys.Add((obj, Time.TimeExact + delaySeconds, release, obj.Life));
             return;
         }
-        if (obj.IsDestroyPending) return;
+        if (obj.IsDestroyPending || (release && obj.IsShelved)) return;
         obj.IsDestroyPending = true;
+        obj.IsReleasePending = release && obj.Source is not null;
         MarkPending(obj.Transform);
         destroyQueue.Add(obj);
     }
@@ -160,16 +161,43 @@ public sealed partial class World
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, at) = delayedDestroys[i];
+            var (obj, at, release, life) = delayedDestroys[i];
             if (Time.TimeExact + 1e-9 < at) continue;
             delayedDestroys.RemoveAt(i);
-            RequestDestroy(obj, 0f);
+            // A request made before the object went back to its template does not reach its next use.
+            if (life == obj.Life) RequestDestroy(obj, 0f, release);
         }
         for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
         // Destruction during OnDestroy joins this same pass.
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.IsReleasePending) Shelve(obj);
+            else DestroyNow(obj);
+        }
         destroyQueue.Clear();
+    }
+
+    /// <summary>
+    /// Puts a released object back on its template's shelf: out of its parent, switched off, its routines stopped,
+    /// so it costs nothing until the template hands it out again.
+    /// </summary>
+    private void Shelve(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsShelved) return;
+        obj.IsReleasePending = false;
+        obj.Transform.SetParent(null, false);
+        obj.SetActive(false);
+        ClearPending(obj.Transform);
+        obj.IsShelved = true;
+        obj.Source!.Shelve(obj);
+    }
+
+    private static void ClearPending(Transform t)
+    {
+        t.SceneObject.IsDestroyPending = false;
+        for (int i = 0; i < t.ChildCount; i++) ClearPending(t.GetChild(i));
     }
 
     internal void DestroyNow(SceneObject obj)
@@ -262,7 +290,7 @@ public sealed partial class World
         foreach (var scene in Scenes.Loaded)
             foreach (var root in scene.Roots)
             {
-                if (root.Name != rootName || root.IsDestroyPending) continue;
+                if (root.Name != rootName || root.IsDestroyPending || root.IsShelved) continue;
                 if (slash < 0) return root;
                 var t = root.Transform.Find(path[(slash + 1)..]);
                 if (t is not null) return t.SceneObject;

@@ -81,7 +81,7 @@ public sealed partial class EnemyController : Component, IUpdate
         maxHp = hp;
         if (flagPrefab is not null)
         {
-            flagScript = flagPrefab.Instantiate();
+            flagScript = flagPrefab.Take();
             flagScript.InitFlag(Transform, flagHeight, false);
             flagScript.UpdateFlag(hp, maxHp);
         }
@@ -124,7 +124,7 @@ public sealed partial class EnemyController : Component, IUpdate
     /// <summary>Removes the enemy and its flag before the next level.</summary>
     public void Delete()
     {
-        if (flagScript is not null) Destroy(flagScript.SceneObject);
+        if (flagScript is not null) Release(flagScript.SceneObject);
         Destroy(SceneObject);
     }
 
