@@ -28,6 +28,9 @@ public abstract class Component
     internal bool InStartQueue;
     internal int AllIndex = -1;
 
+    /// <summary>How many routines owned by this component are still in the scheduler's list.</summary>
+    internal int RoutineCount;
+
     /// <summary>Whether the component has been destroyed (on its own or with its object).</summary>
     public bool IsDestroyed { get; internal set; }
 
