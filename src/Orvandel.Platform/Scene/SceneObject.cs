@@ -62,9 +62,10 @@ public sealed class SceneObject
         Id = Interlocked.Increment(ref nextId);
         Transform = new Transform(this);
         Scene = parent?.SceneObject.Scene ?? World.Scenes.ActiveScene;
-        Scene.AddRoot(this);
         activeInHierarchy = true;
-        if (parent is not null) Transform.SetParent(parent, false);
+        // A new object made under a parent goes straight there, without a stop among the scene's roots.
+        if (parent is not null) Transform.AttachNew(parent);
+        else Scene.AddRoot(this);
     }
 
     /// <summary>Whether the object itself is switched on, regardless of its parents.</summary>

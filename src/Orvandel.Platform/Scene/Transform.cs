@@ -153,6 +153,14 @@ public sealed class Transform
         SceneObject.RefreshActive();
     }
 
+    /// <summary>Puts a transform that has just been made under <paramref name="parent"/>, as its last child.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+        SceneObject.RefreshActive();
+    }
+
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void MoveToScene(Scene scene)
@@ -207,7 +215,12 @@ public sealed class Transform
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => children.Remove(child);
+    // A level's old cells are destroyed from the last child back, so the search starts at the end.
+    internal void RemoveChildOnDestroy(Transform child)
+    {
+        int i = children.LastIndexOf(child);
+        if (i >= 0) children.RemoveAt(i);
+    }
 
     public override string ToString() => Name;
 }

@@ -20,20 +20,43 @@ internal static class CellTemplate
         var ground = new Material("Ground", Color.White);
         var glow = new Material("Goal glow", new Color(0.55f, 0.95f, 1f), unlit: true);
         var water = new Material("Water things", Color.White);
-        return new Template("Cell", () => Build(ground, glow, water));
+        var goal = new Material("Goal", Color.White);
+        return new Template("Cell", () => Build(ground, glow, water, goal));
     }
 
-    private static SceneObject Build(Material ground, Material glow, Material water)
+    // Names made once rather than for every cell.
+    private static readonly string[] GroundNames = VariantNames("Ground");
+    private static readonly string[] TreeNames = VariantNames("Tree");
+    private static readonly string[] TrapNames = VariantNames("Trap");
+    private static readonly string[] WaterNames = VariantNames("Water");
+
+    private static string[] VariantNames(string kind)
+    {
+        var names = new string[26];
+        for (int i = 0; i < names.Length; i++) names[i] = kind + " " + (char)('A' + i);
+        return names;
+    }
+
+    private static readonly string[] StyleNames = MakeStyleNames();
+
+    private static string[] MakeStyleNames()
+    {
+        var names = new string[GroundStyles.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = char.ToUpperInvariant(GroundStyles.Names[i][0]) + GroundStyles.Names[i][1..];
+        return names;
+    }
+
+    private static SceneObject Build(Material ground, Material glow, Material water, Material goalMaterial)
     {
         var root = new SceneObject("Cell");
         var cell = root.AddComponent<Cell>();
-        BuildGoal(root.Transform, glow);
+        BuildGoal(root.Transform, glow, goalMaterial);
         _ = new SceneObject("Grounds", root.Transform);
         cell.groundBuilder = (style, grounds) => BuildStyle(grounds, (int)style, ground, water);
         return root;
     }
 
-    private static void BuildGoal(Transform cell, Material glow)
+    private static void BuildGoal(Transform cell, Material glow, Material goalMaterial)
     {
         var goal = new SceneObject("Goal", cell);
         var trigger = goal.AddComponent<BoxCollider>();
@@ -41,7 +64,7 @@ internal static class CellTemplate
         trigger.Size = new Vector3(0.5f, VolumeHeight, 0.5f);
         trigger.IsTrigger = true;
         goal.AddComponent<GoalScript>();
-        Model("Goal Model", goal.Transform, PickupModels.Goal, new Material("Goal", Color.White));
+        Model("Goal Model", goal.Transform, PickupModels.Goal, goalMaterial);
         var beam = Model("Goal Glow", goal.Transform, PickupModels.GoalGlow, glow);
         beam.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
         beam.Transform.LocalScale = new Vector3(1f, 0.3f, 1f);
@@ -51,14 +74,13 @@ internal static class CellTemplate
     /// <summary>One ground style's child of "Grounds", named after the style with a capital first letter.</summary>
     internal static SceneObject BuildStyle(Transform grounds, int style, Material ground, Material water)
     {
-        string name = GroundStyles.Names[style];
-        var styleObj = new SceneObject(char.ToUpperInvariant(name[0]) + name[1..], grounds);
+        var styleObj = new SceneObject(StyleNames[style], grounds);
 
         var models = new SceneObject("Models", styleObj.Transform);
         var slabs = GroundModels.Grounds(style);
         for (int i = 0; i < slabs.Length; i++)
         {
-            var slab = Model("Ground " + (char)('A' + i), models.Transform, slabs[i], ground);
+            var slab = Model(GroundNames[i], models.Transform, slabs[i], ground);
             AddFloor(slab.Transform);
         }
 
@@ -66,7 +88,7 @@ internal static class CellTemplate
         var treeMeshes = GroundModels.Trees(style);
         for (int i = 0; i < treeMeshes.Length; i++)
         {
-            var tree = Model("Tree " + (char)('A' + i), trees.Transform, treeMeshes[i], ground, shadow: true);
+            var tree = Model(TreeNames[i], trees.Transform, treeMeshes[i], ground, shadow: true);
             // Without colliders of its own the modifier cuts the whole cell out of the walking surface; a collider
             // left out here is one the physics step does not look at.
             tree.AddComponent<NavModifier>();
@@ -76,7 +98,7 @@ internal static class CellTemplate
         var trapMeshes = GroundModels.Traps(style);
         for (int i = 0; i < trapMeshes.Length; i++)
         {
-            var trap = Model("Trap " + (char)('A' + i), traps.Transform, trapMeshes[i], ground);
+            var trap = Model(TrapNames[i], traps.Transform, trapMeshes[i], ground);
             var volume = trap.AddComponent<BoxCollider>();
             volume.Center = new Vector3(0f, VolumeHeight / 2f, 0f);
             volume.Size = new Vector3(0.6f, VolumeHeight, 0.6f);
@@ -90,7 +112,7 @@ internal static class CellTemplate
         var waterMeshes = GroundModels.Waters(style);
         for (int i = 0; i < waterMeshes.Length; i++)
         {
-            var w = Model("Water " + (char)('A' + i), waters.Transform, waterMeshes[i], water);
+            var w = Model(WaterNames[i], waters.Transform, waterMeshes[i], water);
             w.Layer = GameLayers.Water;
             // Without colliders the modifier cuts the whole cell out of the walking surface.
             w.AddComponent<NavModifier>();
