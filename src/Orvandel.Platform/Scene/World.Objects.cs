@@ -9,6 +9,9 @@ public sealed partial class World
     internal readonly CallbackList<ILateUpdate> LateUpdates = new();
     private readonly List<(SceneObject Obj, double At, bool Release, int Life)> delayedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
+    // Per queued object: the stand-ins of a renewed object (start and count in standIns), or (-1, 0) for the rest.
+    private readonly List<(int From, int Count)> destroyStandIns = new();
+    private readonly List<Collider> standIns = new();
     private readonly List<Component> componentDestroyQueue = new();
 
     /// <summary>Every live component, in the order they were added; read-only for the engine's subsystems.</summary>
@@ -143,6 +146,7 @@ public sealed partial class World
         obj.IsReleasePending = release && obj.Source is not null;
         MarkPending(obj.Transform);
         destroyQueue.Add(obj);
+        destroyStandIns.Add((-1, 0));
     }
 
     private static void MarkPending(Transform t)
@@ -173,10 +177,39 @@ public sealed partial class World
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var obj = destroyQueue[i];
-            if (obj.IsReleasePending) Shelve(obj);
+            var (from, count) = destroyStandIns[i];
+            if (from >= 0)
+                for (int k = from; k < from + count; k++) Physics.RemoveStandIn(standIns[k]);
+            else if (obj.IsReleasePending) Shelve(obj);
             else DestroyNow(obj);
         }
         destroyQueue.Clear();
+        destroyStandIns.Clear();
+        standIns.Clear();
+    }
+
+    /// <summary>
+    /// Switches an object off so that it can stand for a new copy of itself: its colliders' places in the physics
+    /// order are held by stand-ins until the end of the frame and then given up in the order its destruction would
+    /// have given them up, and switching it on again registers everything afresh, in the order of construction.
+    /// </summary>
+    internal void Renew(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        int from = standIns.Count;
+        StandInSubtree(obj.Transform);
+        destroyQueue.Add(obj);
+        destroyStandIns.Add((from, standIns.Count - from));
+        obj.SetActive(false);
+    }
+
+    // The order of destruction: the children from the last, then the object's own components.
+    private void StandInSubtree(Transform t)
+    {
+        for (int i = t.ChildCount - 1; i >= 0; i--) StandInSubtree(t.GetChild(i));
+        var list = t.SceneObject.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { PhysicsIndex: >= 0 } c) standIns.Add(Physics.StandIn(c));
     }
 
     /// <summary>

@@ -97,36 +97,51 @@ public sealed partial class GridManager
     }
 
     /// <summary>
-    /// Destroys the previous level's cells. The player is taken out of the grid first so that it survives
-    /// wherever it was left; the old cells stay until the end of the frame.
+    /// Retires the previous level's cells, to be handed out again by the next layout. The player is taken out of the
+    /// grid first so that it stays wherever it was left. Each cell is renewed in the order destruction would take
+    /// them, so everything that depends on the order objects were made in sees what it saw when levels were new.
     /// </summary>
     private void CleanGround()
     {
         playerController?.Transform.SetParent(null, true);
         int count = Transform.ChildCount;
-        for (int i = count - 1; i >= 0; i--) Destroy(Transform.GetChild(i).SceneObject);
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var obj = Transform.GetChild(i).SceneObject;
+            if (obj.GetComponent<Cell>() is null) Destroy(obj);
+            else if (obj.ActiveSelf) obj.Renew();
+        }
     }
 
+    /// <summary>
+    /// Lays out the cells of a new level with the cells kept from earlier levels, in the order they were made, and
+    /// new ones only when the level is larger than any before it. The children list the level's cells from the last
+    /// laid out to the first, as if each had gone first among its siblings, with the unused ones, switched off, after.
+    /// </summary>
     private void LayOutGrid(int levelIndex, int x, int z, Cell.StyleType styleType)
     {
         gridPosition = Vector3.Zero;
-        cells = new Cell[x, z];
-        grounds = new SceneObject[x][];
-        for (int i = 0; i < x; i++) grounds[i] = new SceneObject[z];
+        if (cells.GetLength(0) != x || cells.GetLength(1) != z) cells = new Cell[x, z];
+        if (grounds.Length != x || grounds[0].Length != z)
+        {
+            grounds = new SceneObject[x][];
+            for (int i = 0; i < x; i++) grounds[i] = new SceneObject[z];
+        }
 
-        // The old level's cells stay until the end of the frame, after the new ones.
-        int old = Transform.ChildCount;
+        // Back to the order the cells were made in, so new ones can join at the end.
+        Transform.ReverseChildren(0, cellsInUse);
+        int used = 0;
         for (int i = 0; i < x; i++)
         {
             gridPosition = new Vector3(0f, gridPosition.Y, cellSize * i);
             for (int j = 0; j < z; j++)
             {
-                var obj = cellPrefab!.Instantiate(Transform);
+                var cell = TakeCell(used++, styleType);
+                var obj = cell.SceneObject;
                 grounds[i][j] = obj;
                 obj.Name = levelIndex + " : Ground " + i + "-" + j;
                 obj.Transform.LocalPosition = gridPosition;
 
-                var cell = obj.GetComponent<Cell>()!;
                 cell.coordinates = new Vector2(i, j);
                 cells[i, j] = cell;
                 cell.x = i;
@@ -136,9 +151,9 @@ public sealed partial class GridManager
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
             }
         }
-        // As if each new cell had gone first among its siblings: the last one made comes first.
-        Transform.ReverseChildren(0, Transform.ChildCount);
-        Transform.ReverseChildren(x * z, old);
+        NameUnusedCells(used);
+        cellsInUse = used;
+        Transform.ReverseChildren(0, used);
     }
 
     private void SetPlayerAgent(bool on)

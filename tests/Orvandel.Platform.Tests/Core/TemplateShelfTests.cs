@@ -139,3 +139,89 @@ public class TemplateShelfTests
         }
     }
 }
+
+public class RenewTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    public enum Replace { DestroyAndBuild, Renew, SwitchOffAndOn }
+
+    /// <summary>
+    /// A zone and three walkers in it; the first walker is replaced while the zone is empty and the order in which the
+    /// zone then hears them enter is the order of the physics list.
+    /// </summary>
+    private static List<string> EnterOrder(Replace how)
+    {
+        using var world = new World();
+        var zone = new SceneObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var probe = zone.AddComponent<Probe>();
+        SceneObject Walker(string name, Vector3 at)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = at;
+            o.AddComponent<BoxCollider>();
+            return o;
+        }
+        var far = new Vector3(50f, 0f, 0f);
+        var first = Walker("first", far);
+        var second = Walker("second", far);
+        var third = Walker("third", far);
+        world.Tick(Frame);
+
+        switch (how)
+        {
+            case Replace.DestroyAndBuild:
+                SceneObject.Destroy(first);
+                first = Walker("first", far);
+                break;
+            case Replace.Renew:
+                first.Renew();
+                first.SetActive(true);
+                break;
+            case Replace.SwitchOffAndOn:
+                first.SetActive(false);
+                first.SetActive(true);
+                break;
+        }
+        // Something made later in the same frame.
+        var fourth = Walker("fourth", far);
+        world.Tick(Frame);
+
+        foreach (var o in new[] { first, second, third, fourth }) o.Transform.Position = Vector3.Zero;
+        probe.Calls.Clear();
+        world.Run(0.05);
+        return probe.Calls.Where(c => c.StartsWith("enter ")).ToList();
+    }
+
+    [Fact]
+    public void A_renewed_object_takes_the_place_in_the_physics_order_that_a_new_copy_would()
+    {
+        var built = EnterOrder(Replace.DestroyAndBuild);
+        Assert.Equal(4, built.Count);
+        Assert.Equal(built, EnterOrder(Replace.Renew));
+        // Merely switching it off and on again moves things around: this is what the renewal is for.
+        Assert.NotEqual(built, EnterOrder(Replace.SwitchOffAndOn));
+    }
+
+    [Fact]
+    public void A_renewed_collider_leaves_its_triggers_at_the_end_of_the_frame()
+    {
+        using var world = new World();
+        var zone = new SceneObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var probe = zone.AddComponent<Probe>();
+        var walker = new SceneObject("walker");
+        walker.AddComponent<BoxCollider>();
+        world.Run(0.1);
+        Assert.Equal(1, probe.Count("enter walker"));
+
+        walker.Renew();
+        walker.SetActive(true);
+        world.Tick(Frame);
+
+        Assert.Equal(1, probe.Count("exit walker"));
+        world.Run(0.05);
+        Assert.Equal(2, probe.Count("enter walker"));
+    }
+}
