@@ -206,6 +206,8 @@ public sealed partial class World
     // The order of destruction: the children from the last, then the object's own components.
     private void StandInSubtree(Transform t)
     {
+        // Nothing below an object that is switched off holds a place in the physics list.
+        if (!t.SceneObject.ActiveInHierarchy) return;
         for (int i = t.ChildCount - 1; i >= 0; i--) StandInSubtree(t.GetChild(i));
         var list = t.SceneObject.Components;
         for (int i = 0; i < list.Count; i++)
