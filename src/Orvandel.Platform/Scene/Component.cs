@@ -96,6 +96,12 @@ public interface IFixedUpdate { void FixedUpdate(); }
 /// <summary>Receives one call per frame, after routines, navigation and animation.</summary>
 public interface ILateUpdate { void LateUpdate(); }
 
+/// <summary>
+/// Receives a call when its object, a template's copy, has gone back to its template's shelf: switched off, it
+/// puts back what a new copy has, so that the next use starts as a new one would.
+/// </summary>
+public interface IReusable { void OnShelved(); }
+
 /// <summary>Receives the trigger contacts of colliders on the same object.</summary>
 public interface ITriggerReceiver
 {

@@ -223,10 +223,27 @@ public sealed partial class World
         if (obj.IsDestroyed || obj.IsShelved) return;
         obj.IsReleasePending = false;
         obj.Transform.SetParent(null, false);
+        // The colliders leave the physics list in the order destruction would have taken them out.
+        UnregisterInDestructionOrder(obj.Transform);
         obj.SetActive(false);
         ClearPending(obj.Transform);
         obj.IsShelved = true;
+        reusables.Clear();
+        obj.GetComponentsInChildren(reusables, includeInactive: true);
+        for (int i = 0; i < reusables.Count; i++) reusables[i].OnShelved();
+        reusables.Clear();
         obj.Source!.Shelve(obj);
+    }
+
+    private readonly List<IReusable> reusables = new();
+
+    private void UnregisterInDestructionOrder(Transform t)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        for (int i = t.ChildCount - 1; i >= 0; i--) UnregisterInDestructionOrder(t.GetChild(i));
+        var list = t.SceneObject.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { PhysicsIndex: >= 0 } c) Physics.Unregister(c);
     }
 
     private static void ClearPending(Transform t)

@@ -192,7 +192,7 @@ public sealed partial class GridManager
         if (template is null) return;
         PlaceOnFreeCells(count, cell =>
         {
-            var enemy = template.Instantiate().GetComponent<EnemyController>()!;
+            var enemy = template.Take().GetComponent<EnemyController>()!;
             enemyControllers.Add(enemy);
             enemy.Init(cell);
         });

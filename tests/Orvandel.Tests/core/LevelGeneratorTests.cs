@@ -317,8 +317,9 @@ public class LevelGeneratorTests
 
         Assert.Null(player.Transform.Parent);
         Assert.False(player.SceneObject.IsDestroyed);
-        Assert.All(oldEnemies, e => Assert.True(e.SceneObject.IsDestroyed));
-        Assert.Single(grid.enemyControllers);
+        // The old enemies wait switched off for a later level; this one's was made, as they were still about.
+        Assert.All(oldEnemies, e => Assert.True(e.SceneObject.IsShelved && !e.SceneObject.ActiveInHierarchy));
+        Assert.DoesNotContain(Assert.Single(grid.enemyControllers), oldEnemies);
         // The first four cells made are the new level's, in the order they were made; the other five wait switched off.
         var now = grid.grounds.SelectMany(r => r).ToList();
         Assert.Equal(oldCells.Take(4), now);
@@ -331,9 +332,14 @@ public class LevelGeneratorTests
         Assert.True(grid.cells[0, 0].isStart);
         Assert.Single(grid.cells.Cast<Cell>(), c => c.isGoal);
 
-        // Growing again hands the switched-off cells out first and makes only what is missing.
-        Generate(grid, 4, 3, levelIndex: 2);
+        // Growing again hands the switched-off cells out first and makes only what is missing; so for enemies.
+        Generate(grid, 4, 3, footmen: 1, levelIndex: 2);
         scene.Frame();
+        var footman = Assert.Single(grid.enemyControllers);
+        Assert.Contains(footman, oldEnemies);
+        Assert.Equal(footman.maxHp, footman.hp);
+        Assert.Equal(EnemyController.MoveState.wait, footman.moveState);
+
         Assert.Equal(12, grid.Transform.ChildCount);
         Assert.Equal(oldCells, grid.grounds.SelectMany(r => r).Take(9));
         Assert.All(grid.grounds.SelectMany(r => r), c => Assert.True(c.ActiveSelf));

@@ -38,6 +38,9 @@ public sealed class CharacterPose : Component, ILateUpdate
         hitFlash ??= GetComponent<PlayerController>()?.flash ?? GetComponent<EnemyController>()?.flash;
     }
 
+    /// <summary>Forgets a recoil in progress, as a new character has none.</summary>
+    public void Restart() => recoilUntil = float.NegativeInfinity;
+
     public void LateUpdate()
     {
         if (animator is null || model is null) return;
