@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orvandel.Platform;
 
@@ -128,6 +129,7 @@ public sealed partial class GridManager
             for (int i = 0; i < x; i++) grounds[i] = new SceneObject[z];
         }
 
+        Span<char> nameBuffer = stackalloc char[48];
         // Back to the order the cells were made in, so new ones can join at the end.
         Transform.ReverseChildren(0, cellsInUse);
         int used = 0;
@@ -139,7 +141,8 @@ public sealed partial class GridManager
                 var cell = TakeCell(used++, styleType);
                 var obj = cell.SceneObject;
                 grounds[i][j] = obj;
-                obj.Name = levelIndex + " : Ground " + i + "-" + j;
+                // One string per cell, built in place rather than from pieces.
+                obj.Name = string.Create(CultureInfo.InvariantCulture, nameBuffer, $"{levelIndex} : Ground {i}-{j}");
                 obj.Transform.LocalPosition = gridPosition;
 
                 cell.coordinates = new Vector2(i, j);
