@@ -72,6 +72,9 @@ public static class Launcher
         try
         {
             var settings = ServiceSettings.Load(AppContext.BaseDirectory, game.OnlineSettings);
+            // A headless run simulates its frames as fast as it can: the house ad's warm-up would only stall one
+            // frame in real time, so it is ready by the next frame there.
+            if (options.Headless) settings = settings with { HouseAdInitSeconds = 0 };
             var services = OnlineServices.Create(settings, dataPath, new ServiceOptions
             {
                 Offline = game.Offline,

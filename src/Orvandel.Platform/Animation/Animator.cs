@@ -17,8 +17,19 @@ public sealed class Animator : Component
     /// <summary>Seconds spent in the current state (game time).</summary>
     public float StateTime { get; private set; }
 
+    private string initialState = "idle";
+
     /// <summary>Changes the starting state.</summary>
-    public string InitialState { set { CurrentState = value; StateTime = 0; } }
+    public string InitialState { set { initialState = value; CurrentState = value; StateTime = 0; } }
+
+    /// <summary>Goes back to the starting state with no trigger set and no integer parameter, as a new animator is.</summary>
+    public void Restart()
+    {
+        CurrentState = initialState;
+        StateTime = 0;
+        triggers.Clear();
+        integers.Clear();
+    }
 
     /// <summary>Makes trigger <paramref name="trigger"/> lead to <paramref name="state"/> instead of the state of its name.</summary>
     public void MapTrigger(string trigger, string state) => targets[trigger] = state;

@@ -93,6 +93,18 @@ public sealed class NavAgent : Component
         DropRoute();
     }
 
+    /// <summary>Forgets the destination and the route, as a new agent has neither.</summary>
+    public void Forget()
+    {
+        hasDestination = false;
+        destination = Vector3.Zero;
+        requested = Vector3.Zero;
+        plannedOn = null;
+        plannedVersion = 0;
+        lastPosition = Vector3.Zero;
+        DropRoute();
+    }
+
     /// <summary>Places the agent at a point of the surface at once.</summary>
     /// <returns>Whether the agent is enabled and a surface is built; otherwise nothing changes.</returns>
     public bool Warp(Vector3 position)

@@ -26,6 +26,25 @@ public abstract class Collider : Component
 
     internal int PhysicsId;
     internal int PhysicsIndex = -1;
+
+    /// <summary>Whether the collider's pairs leave at this frame's end, as if it had been destroyed.</summary>
+    internal bool LeavesAtEndOfFrame;
+}
+
+/// <summary>Holds a renewed collider's old place in the physics list until the end of the frame; never takes part.</summary>
+internal sealed class StandInCollider : Collider
+{
+    public StandInCollider() => Enabled = false;
+
+    public override Bounds WorldBounds => default;
+
+    internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
+    {
+        distance = 0f;
+        return false;
+    }
+
+    internal override bool Overlaps(Collider other) => false;
 }
 
 /// <summary>A box around <see cref="Center"/> of <see cref="Size"/>, in the object's own axes and scale.</summary>

@@ -29,6 +29,35 @@ public sealed class PhysicsWorld
         colliders.Add(c);
     }
 
+    private readonly Stack<StandInCollider> spareStandIns = new();
+    private readonly List<Collider> leaving = new();
+
+    /// <summary>
+    /// Puts a stand-in in the collider's place in the list and takes the collider out without moving anything, so
+    /// the list changes later, when the stand-in goes, as it would have if the collider had been destroyed then.
+    /// The collider's pairs leave at the end of the frame, as a destroyed collider's do.
+    /// </summary>
+    internal Collider StandIn(Collider c)
+    {
+        var standIn = spareStandIns.Count > 0 ? spareStandIns.Pop() : new StandInCollider();
+        standIn.PhysicsIndex = c.PhysicsIndex;
+        colliders[c.PhysicsIndex] = standIn;
+        c.PhysicsIndex = -1;
+        if (!c.LeavesAtEndOfFrame)
+        {
+            c.LeavesAtEndOfFrame = true;
+            leaving.Add(c);
+        }
+        return standIn;
+    }
+
+    /// <summary>Takes a stand-in out of the list, as the destruction of the collider it stood for would have.</summary>
+    internal void RemoveStandIn(Collider standIn)
+    {
+        Unregister(standIn);
+        spareStandIns.Push((StandInCollider)standIn);
+    }
+
     internal void Unregister(Collider c)
     {
         int i = c.PhysicsIndex;
@@ -104,18 +133,22 @@ public sealed class PhysicsWorld
         (previous, current) = (current, previous);
     }
 
-    /// <summary>Reports the leaving of every pair a destroyed collider was part of (called at destruction).</summary>
+    /// <summary>Reports the leaving of every pair a destroyed, shelved or renewed collider was part of (called at destruction).</summary>
     internal void ReleaseDestroyed()
     {
         scratch.Clear();
         foreach (var pair in previous)
-            if (pair.Trigger.IsDestroyed || pair.Other.IsDestroyed) scratch.Add(pair);
+            if (Leaves(pair.Trigger) || Leaves(pair.Other)) scratch.Add(pair);
         foreach (var (t, o) in scratch)
         {
             previous.Remove((t, o));
             Report(t, o, Contact.Exit);
         }
+        for (int i = 0; i < leaving.Count; i++) leaving[i].LeavesAtEndOfFrame = false;
+        leaving.Clear();
     }
+
+    private static bool Leaves(Collider c) => c.IsDestroyed || c.LeavesAtEndOfFrame || c.SceneObject.IsShelved;
 
     private enum Contact { Enter, Stay, Exit }
 

@@ -28,6 +28,9 @@ public abstract class Component
     internal bool InStartQueue;
     internal int AllIndex = -1;
 
+    /// <summary>How many routines owned by this component are still in the scheduler's list.</summary>
+    internal int RoutineCount;
+
     /// <summary>Whether the component has been destroyed (on its own or with its object).</summary>
     public bool IsDestroyed { get; internal set; }
 
@@ -78,6 +81,9 @@ public abstract class Component
     /// <summary>Destroys an object at the end of the frame, or after a delay in seconds of game time.</summary>
     public static void Destroy(SceneObject? obj, float delaySeconds = 0f) => SceneObject.Destroy(obj, delaySeconds);
 
+    /// <summary>Gives a template's copy back to its template at the end of the frame, or after a delay (see <see cref="SceneObject.Release"/>).</summary>
+    public static void Release(SceneObject? obj, float delaySeconds = 0f) => SceneObject.Release(obj, delaySeconds);
+
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
 }
 
@@ -89,6 +95,12 @@ public interface IFixedUpdate { void FixedUpdate(); }
 
 /// <summary>Receives one call per frame, after routines, navigation and animation.</summary>
 public interface ILateUpdate { void LateUpdate(); }
+
+/// <summary>
+/// Receives a call when its object, a template's copy, has gone back to its template's shelf: switched off, it
+/// puts back what a new copy has, so that the next use starts as a new one would.
+/// </summary>
+public interface IReusable { void OnShelved(); }
 
 /// <summary>Receives the trigger contacts of colliders on the same object.</summary>
 public interface ITriggerReceiver

@@ -28,6 +28,27 @@ public sealed class SceneObject
     /// <summary>Whether destruction was requested and is waiting for the end of the frame (or its delay).</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>Whether the object waits on its template's shelf to be handed out again (see <see cref="Release"/>).</summary>
+    public bool IsShelved { get; internal set; }
+
+    /// <summary>Whether the pending destruction is a release back to the template.</summary>
+    internal bool IsReleasePending { get; set; }
+
+    /// <summary>The template this object is a copy of, when it is the root of one.</summary>
+    internal Template? Source { get; set; }
+
+    /// <summary>Counts the times the object was handed out by its template; delayed requests belong to one of them.</summary>
+    internal int Life { get; set; }
+
+    /// <summary>The root's local scale as its template built it, restored whenever it is handed out again.</summary>
+    internal System.Numerics.Vector3 BuiltScale { get; set; } = System.Numerics.Vector3.One;
+
+    /// <summary>The root's local position as its template built it.</summary>
+    internal System.Numerics.Vector3 BuiltPosition { get; set; }
+
+    /// <summary>The root's local rotation as its template built it.</summary>
+    internal System.Numerics.Quaternion BuiltRotation { get; set; } = System.Numerics.Quaternion.Identity;
+
     /// <summary>Whether the object is alive: not destroyed.</summary>
     public bool IsAlive => !IsDestroyed;
 
@@ -41,9 +62,10 @@ public sealed class SceneObject
         Id = Interlocked.Increment(ref nextId);
         Transform = new Transform(this);
         Scene = parent?.SceneObject.Scene ?? World.Scenes.ActiveScene;
-        Scene.AddRoot(this);
         activeInHierarchy = true;
-        if (parent is not null) Transform.SetParent(parent, false);
+        // A new object made under a parent goes straight there, without a stop among the scene's roots.
+        if (parent is not null) Transform.AttachNew(parent);
+        else Scene.AddRoot(this);
     }
 
     /// <summary>Whether the object itself is switched on, regardless of its parents.</summary>
@@ -169,6 +191,26 @@ public sealed class SceneObject
         if (obj is null || obj.IsDestroyed) return;
         obj.World.RequestDestroy(obj, delaySeconds);
     }
+
+    /// <summary>
+    /// Gives a copy of a template back to it at the end of this frame, or after a delay in seconds of game time: at
+    /// that moment, where destruction would take it away, the object is switched off (its colliders leave their
+    /// triggers, its routines stop) and waits for <see cref="Template.Take(Transform?)"/>. An object that is no
+    /// template's copy is destroyed instead.
+    /// </summary>
+    public static void Release(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsShelved) return;
+        obj.World.RequestDestroy(obj, delaySeconds, release: true);
+    }
+
+    /// <summary>
+    /// Switches the object off to stand for a new copy of itself: whatever depends on the order in which the
+    /// world's colliders were made sees, at the end of this frame, the same change as if the object had been
+    /// destroyed and, once it is switched on again, as if a new copy had been built. The caller puts back what
+    /// its components and children changed before switching it on.
+    /// </summary>
+    public void Renew() => World.Renew(this);
 
     /// <summary>The first active object with the given tag in the loaded scenes, or null.</summary>
     public static SceneObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);

@@ -153,6 +153,14 @@ public sealed class Transform
         SceneObject.RefreshActive();
     }
 
+    /// <summary>Puts a transform that has just been made under <paramref name="parent"/>, as its last child.</summary>
+    internal void AttachNew(Transform parent)
+    {
+        Parent = parent;
+        parent.children.Add(this);
+        SceneObject.RefreshActive();
+    }
+
     private static float Divide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void MoveToScene(Scene scene)
@@ -174,6 +182,9 @@ public sealed class Transform
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }
+
+    /// <summary>Reverses the order of <paramref name="count"/> children from <paramref name="index"/> on, in one pass.</summary>
+    public void ReverseChildren(int index, int count) => children.Reverse(index, count);
 
     /// <summary>The descendant at a path of child names "A/B/C", inactive ones included; null if a step is missing.</summary>
     public Transform? Find(string path)
@@ -204,7 +215,12 @@ public sealed class Transform
         for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
-    internal void RemoveChildOnDestroy(Transform child) => children.Remove(child);
+    // A level's old cells are destroyed from the last child back, so the search starts at the end.
+    internal void RemoveChildOnDestroy(Transform child)
+    {
+        int i = children.LastIndexOf(child);
+        if (i >= 0) children.RemoveAt(i);
+    }
 
     public override string ToString() => Name;
 }

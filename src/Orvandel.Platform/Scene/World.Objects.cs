@@ -7,8 +7,11 @@ public sealed partial class World
     internal readonly CallbackList<IUpdate> Updates = new();
     internal readonly CallbackList<IFixedUpdate> FixedUpdates = new();
     internal readonly CallbackList<ILateUpdate> LateUpdates = new();
-    private readonly List<(SceneObject Obj, double At)> delayedDestroys = new();
+    private readonly List<(SceneObject Obj, double At, bool Release, int Life)> delayedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
+    // Per queued object: the stand-ins of a renewed object (start and count in standIns), or (-1, 0) for the rest.
+    private readonly List<(int From, int Count)> destroyStandIns = new();
+    private readonly List<Collider> standIns = new();
     private readonly List<Component> componentDestroyQueue = new();
 
     /// <summary>Every live component, in the order they were added; read-only for the engine's subsystems.</summary>
@@ -131,17 +134,19 @@ public sealed partial class World
         }
     }
 
-    internal void RequestDestroy(SceneObject obj, float delaySeconds)
+    internal void RequestDestroy(SceneObject obj, float delaySeconds, bool release = false)
     {
         if (delaySeconds > 0f)
         {
-            delayedDestroys.Add((obj, Time.Time + delaySeconds));
+            delayedDestroys.Add((obj, Time.Time + delaySeconds, release, obj.Life));
             return;
         }
-        if (obj.IsDestroyPending) return;
+        if (obj.IsDestroyPending || (release && obj.IsShelved)) return;
         obj.IsDestroyPending = true;
+        obj.IsReleasePending = release && obj.Source is not null;
         MarkPending(obj.Transform);
         destroyQueue.Add(obj);
+        destroyStandIns.Add((-1, 0));
     }
 
     private static void MarkPending(Transform t)
@@ -160,16 +165,91 @@ public sealed partial class World
     {
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (obj, at) = delayedDestroys[i];
+            var (obj, at, release, life) = delayedDestroys[i];
             if (Time.Time + 1e-9 < at) continue;
             delayedDestroys.RemoveAt(i);
-            RequestDestroy(obj, 0f);
+            // A request made before the object went back to its template does not reach its next use.
+            if (life == obj.Life) RequestDestroy(obj, 0f, release);
         }
         for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
         componentDestroyQueue.Clear();
         // Destruction during OnDestroy joins this same pass.
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            var (from, count) = destroyStandIns[i];
+            if (from >= 0)
+                for (int k = from; k < from + count; k++) Physics.RemoveStandIn(standIns[k]);
+            else if (obj.IsReleasePending) Shelve(obj);
+            else DestroyNow(obj);
+        }
         destroyQueue.Clear();
+        destroyStandIns.Clear();
+        standIns.Clear();
+    }
+
+    /// <summary>
+    /// Switches an object off so that it can stand for a new copy of itself: its colliders' places in the physics
+    /// order are held by stand-ins until the end of the frame and then given up in the order its destruction would
+    /// have given them up, and switching it on again registers everything afresh, in the order of construction.
+    /// </summary>
+    internal void Renew(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        int from = standIns.Count;
+        StandInSubtree(obj.Transform);
+        destroyQueue.Add(obj);
+        destroyStandIns.Add((from, standIns.Count - from));
+        obj.SetActive(false);
+    }
+
+    // The order of destruction: the children from the last, then the object's own components.
+    private void StandInSubtree(Transform t)
+    {
+        // Nothing below an object that is switched off holds a place in the physics list.
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        for (int i = t.ChildCount - 1; i >= 0; i--) StandInSubtree(t.GetChild(i));
+        var list = t.SceneObject.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { PhysicsIndex: >= 0 } c) standIns.Add(Physics.StandIn(c));
+    }
+
+    /// <summary>
+    /// Puts a released object back on its template's shelf: out of its parent, switched off, its routines stopped,
+    /// so it costs nothing until the template hands it out again.
+    /// </summary>
+    private void Shelve(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsShelved) return;
+        obj.IsReleasePending = false;
+        obj.Transform.SetParent(null, false);
+        // The colliders leave the physics list in the order destruction would have taken them out.
+        UnregisterInDestructionOrder(obj.Transform);
+        obj.SetActive(false);
+        ClearPending(obj.Transform);
+        obj.IsShelved = true;
+        reusables.Clear();
+        obj.GetComponentsInChildren(reusables, includeInactive: true);
+        for (int i = 0; i < reusables.Count; i++) reusables[i].OnShelved();
+        reusables.Clear();
+        obj.Source!.Shelve(obj);
+    }
+
+    private readonly List<IReusable> reusables = new();
+
+    private void UnregisterInDestructionOrder(Transform t)
+    {
+        if (!t.SceneObject.ActiveInHierarchy) return;
+        for (int i = t.ChildCount - 1; i >= 0; i--) UnregisterInDestructionOrder(t.GetChild(i));
+        var list = t.SceneObject.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { PhysicsIndex: >= 0 } c) Physics.Unregister(c);
+    }
+
+    private static void ClearPending(Transform t)
+    {
+        t.SceneObject.IsDestroyPending = false;
+        for (int i = 0; i < t.ChildCount; i++) ClearPending(t.GetChild(i));
     }
 
     internal void DestroyNow(SceneObject obj)
@@ -262,7 +342,7 @@ public sealed partial class World
         foreach (var scene in Scenes.Loaded)
             foreach (var root in scene.Roots)
             {
-                if (root.Name != rootName || root.IsDestroyPending) continue;
+                if (root.Name != rootName || root.IsDestroyPending || root.IsShelved) continue;
                 if (slash < 0) return root;
                 var t = root.Transform.Find(path[(slash + 1)..]);
                 if (t is not null) return t.SceneObject;

@@ -17,12 +17,15 @@ internal sealed class RoutineScheduler
             throw new InvalidOperationException($"Routine started on inactive or destroyed {owner}.");
         var handle = new RoutineHandle(owner, body, nextOrder++);
         running.Add(handle);
+        owner.RoutineCount++;
         Advance(handle);
         return handle;
     }
 
     public void StopOwnedBy(Component owner)
     {
+        // Most components own no routine; switching a level's thousands of objects off must not scan the list each.
+        if (owner.RoutineCount == 0) return;
         for (int i = 0; i < running.Count; i++)
             if (running[i].Owner == owner) running[i].IsRunning = false;
     }
@@ -56,7 +59,20 @@ internal sealed class RoutineScheduler
             if (!due(r, c)) continue;
             Advance(r);
         }
-        running.RemoveAll(static r => !r.IsRunning);
+        RemoveEnded();
+    }
+
+    /// <summary>Drops the routines that have ended or were stopped, keeping the order of the others.</summary>
+    private void RemoveEnded()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) running[kept++] = r;
+            else r.Owner.RoutineCount--;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     /// <summary>Runs the routine until its next wait (through nested routines) or its end.</summary>

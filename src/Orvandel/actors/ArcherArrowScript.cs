@@ -36,7 +36,7 @@ public sealed class ArcherArrowScript : Component, IUpdate, ITriggerReceiver
         this.damage = damage;
         velocity = Transform.Forward * force + Transform.Up * height;
         isMoving = true;
-        Destroy(SceneObject, 2f);
+        Release(SceneObject, 2f);
     }
 
     /// <summary>One step of flight per frame.</summary>
@@ -70,6 +70,6 @@ public sealed class ArcherArrowScript : Component, IUpdate, ITriggerReceiver
         isMoving = false;
         canBeUsed = false;
         Transform.SetParent(into, true);
-        Destroy(SceneObject, 1f);
+        Release(SceneObject, 1f);
     }
 }

@@ -36,6 +36,8 @@ public sealed class CoinScript : Component, IFixedUpdate, ITriggerReceiver
 
     private Func<bool> reachedApex = null!;
     private Func<bool> reachedGround = null!;
+    private Spinner? coinSpinner;
+    private Spinner? heartSpinner;
 
     protected override void Awake()
     {
@@ -45,13 +47,30 @@ public sealed class CoinScript : Component, IFixedUpdate, ITriggerReceiver
         if (collider is not null) collider.IsTrigger = true;
         coinObject = Transform.Find("ForestCoin")?.SceneObject;
         heartObject = Transform.Find("Heart")?.SceneObject;
+        coinSpinner = coinObject?.GetComponent<Spinner>();
+        heartSpinner = heartObject?.GetComponent<Spinner>();
         reachedApex = () => Transform.Position.Y >= maxHeight;
         reachedGround = () => Transform.Position.Y <= minHeight;
+    }
+
+    /// <summary>Puts back what an earlier drop changed, so a pickup handed out again starts as a new one.</summary>
+    public void Reset()
+    {
+        isMoving = false;
+        goDown = false;
+        goUp = false;
+        consumed = false;
+        spawned = false;
+        autoDestroyCoroutine = null;
+        Transform.LocalScale = Vector3.One;
+        coinSpinner?.Restart();
+        heartSpinner?.Restart();
     }
 
     /// <summary>Drops the pickup at <paramref name="position"/> as a coin or a heart and sets it bouncing away from the player.</summary>
     public void Init(Vector3 position, bool isCoin)
     {
+        Reset();
         this.isCoin = isCoin;
         coinObject?.SetActive(isCoin);
         heartObject?.SetActive(!isCoin);
@@ -153,7 +172,7 @@ public sealed class CoinScript : Component, IFixedUpdate, ITriggerReceiver
             GameController.Find(ref gameController)?.AddScore(1);
         }
         else PlayerController.instance?.AddHp();
-        Destroy(SceneObject);
+        Release(SceneObject);
     }
 
     public void AutoDestroy() => autoDestroyCoroutine = StartRoutine(AutoDestroyIE());
@@ -167,6 +186,6 @@ public sealed class CoinScript : Component, IFixedUpdate, ITriggerReceiver
         goDown = false;
         goUp = true;
         yield return Wait.Seconds(1f);
-        Destroy(SceneObject);
+        Release(SceneObject);
     }
 }

@@ -63,7 +63,7 @@ public sealed partial class EnemyController
         float m = MathF.Max(d, 2f);
         if (archerArrowPrefab is null) return;
         var from = archerArrowSpawner ?? Transform;
-        var arrow = archerArrowPrefab.Instantiate(from.Position, from.Rotation);
+        var arrow = archerArrowPrefab.Take(from.Position, from.Rotation);
         float r = Rng.Range(1.4f, 2.2f);
         arrow.Init(m * r, 2f * m / 3f, damage);
     }

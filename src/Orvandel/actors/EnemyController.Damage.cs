@@ -49,7 +49,7 @@ public sealed partial class EnemyController
     public void SpawnCoin()
     {
         if (coinPrefab is null) return;
-        var coin = coinPrefab.Instantiate();
+        var coin = coinPrefab.Take();
         coin.Init(Transform.Position, true);
     }
 

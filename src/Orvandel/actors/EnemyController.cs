@@ -8,7 +8,7 @@ namespace Orvandel;
 /// the others patrol their planned way-points, chase the player when it comes near or has struck them, and attack
 /// in timed blows. Each enemy drops a coin when struck and more when it dies, and celebrates when the player falls.
 /// </summary>
-public sealed partial class EnemyController : Component, IUpdate
+public sealed partial class EnemyController : Component, IUpdate, IReusable
 {
     public enum MoveState { wait = 0, followPath = 1, followPlayer = 2, attack = 3, dead = 4, victory = 5 }
 
@@ -68,6 +68,9 @@ public sealed partial class EnemyController : Component, IUpdate
     /// <summary>The body's flash, which the pose reads to recoil from a blow.</summary>
     internal readonly HitFlash flash = new();
 
+    /// <summary>The agent's top speed as the enemy was made; the patrol and the chase change it.</summary>
+    private float builtAgentSpeed;
+
     protected override void Awake()
     {
         trail = GetComponentInChildren<TrailRenderer>(true);
@@ -76,15 +79,11 @@ public sealed partial class EnemyController : Component, IUpdate
         {
             agent.AngularSpeed = 360f;
             agent.Acceleration = 5f;
+            builtAgentSpeed = agent.Speed;
         }
         animator = GetComponent<Animator>();
         maxHp = hp;
-        if (flagPrefab is not null)
-        {
-            flagScript = flagPrefab.Instantiate();
-            flagScript.InitFlag(Transform, flagHeight, false);
-            flagScript.UpdateFlag(hp, maxHp);
-        }
+        TakeFlag();
         var playerObject = SceneObject.FindWithTag(SceneTags.Player);
         player = playerObject?.Transform;
         playerController = playerObject?.GetComponent<PlayerController>();
@@ -100,9 +99,19 @@ public sealed partial class EnemyController : Component, IUpdate
         moveState = state;
     }
 
+    private void TakeFlag()
+    {
+        if (flagPrefab is null) return;
+        flagScript = flagPrefab.Take();
+        flagScript.InitFlag(Transform, flagHeight, false);
+        flagScript.UpdateFlag(hp, maxHp);
+    }
+
     /// <summary>Stands the enemy on its cell of a new level and marks the cell taken.</summary>
     public void Init(Cell currentCell)
     {
+        // An enemy handed out again gave its flag back with its last level.
+        if (flagScript is null) TakeFlag();
         this.currentCell = currentCell;
         startX = currentCell.x;
         startZ = currentCell.z;
@@ -121,11 +130,52 @@ public sealed partial class EnemyController : Component, IUpdate
         if (agent is not null) agent.Enabled = true;
     }
 
-    /// <summary>Removes the enemy and its flag before the next level.</summary>
+    /// <summary>Gives the enemy and its flag back to their templates at the end of the frame, before the next level.</summary>
     public void Delete()
     {
-        if (flagScript is not null) Destroy(flagScript.SceneObject);
-        Destroy(SceneObject);
+        if (flagScript is not null) Release(flagScript.SceneObject);
+        flagScript = null;
+        Release(SceneObject);
+    }
+
+    /// <summary>Back on the shelf, the enemy puts back what a new one has: full health, waiting, nothing planned.</summary>
+    public void OnShelved()
+    {
+        moveState = MoveState.wait;
+        hp = maxHp;
+        isAttacked = false;
+        canChangeAnimation = true;
+        canDealDamage = false;
+        isAttacking = false;
+        isWalking = false;
+        lookatTime = 0f;
+        followingTime = 0f;
+        attackIndex = 0;
+        angle = Vector3.Zero;
+        angleIndex = -1;
+        lastAngleIndex = -1;
+        currentCell = null;
+        virtualCell = null;
+        pathCells = new List<Cell>();
+        getHitEffectCoroutine = null;
+        followPathCoroutine = null;
+        attackCoroutine = null;
+        if (GetComponent<BoxCollider>() is { } box) box.Enabled = true;
+        if (agent is not null)
+        {
+            agent.Forget();
+            agent.Speed = builtAgentSpeed;
+            agent.Enabled = true;
+        }
+        animator?.Restart();
+        if (trail is not null)
+        {
+            trail.Clear();
+            trail.Emitting = false;
+        }
+        flash.Reset();
+        if (currentRenderer is not null && defaultMaterial is not null) currentRenderer.Material = defaultMaterial;
+        GetComponent<CharacterPose>()?.Restart();
     }
 
     /// <summary>

@@ -23,16 +23,29 @@ public sealed class FlagScript : Component, IFixedUpdate
     /// <summary>The share of its height a fallen character's flag keeps.</summary>
     public const float FallenHeight = 0.4f;
 
+    /// <summary>The colour the flag was made with; a flag handed out again starts from it.</summary>
+    private Color startColor;
+
+    protected override void Awake() => startColor = color;
+
     /// <summary>Points the flag at its character and gives it its own material, so flags colour independently.</summary>
     public void InitFlag(Transform target, float height, bool isPlayerFlag)
     {
         this.target = target;
         this.height = height;
         this.isPlayerFlag = isPlayerFlag;
+        color = startColor;
+        healthPercentage = 0f;
+        fallen = false;
+        pos = Vector3.Zero;
         var renderer = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject.GetComponent<Renderer>() : null;
         if (renderer is null) return;
-        material = new Material(renderer.Material);
-        renderer.Material = material;
+        // A flag handed out again keeps the material of its own it was given the first time.
+        if (material is null || renderer.Material != material)
+        {
+            material = new Material(renderer.Material);
+            renderer.Material = material;
+        }
         material.Color = color;
     }
 

@@ -13,6 +13,9 @@ public sealed class HitFlash
     /// <summary>Whether the body shows the flash of a blow right now.</summary>
     public bool IsHit { get; private set; }
 
+    /// <summary>Ends any flash at once, as a new body shows none.</summary>
+    public void Reset() => IsHit = false;
+
     /// <summary>
     /// Puts <paramref name="flash"/> on <paramref name="renderer"/>, sounds the hit and puts <paramref name="normal"/>
     /// back after a moment. <paramref name="fromBlow"/> tells a blow from a gold flash.

@@ -6,7 +6,7 @@ namespace Orvandel;
 /// The volume in front of a soldier where its blows land. While the attack's damage window is open, the first
 /// living player standing in it takes one blow; it must leave the volume before this detector can strike it again.
 /// </summary>
-public sealed class PlayerDetector : Component, ITriggerReceiver
+public sealed class PlayerDetector : Component, ITriggerReceiver, IReusable
 {
     public EnemyController? enemyController;
     public PlayerController? playerController;
@@ -15,6 +15,8 @@ public sealed class PlayerDetector : Component, ITriggerReceiver
     {
         enemyController = GetComponentInParent<EnemyController>();
     }
+
+    public void OnShelved() => playerController = null;
 
     public void OnTriggerStay(Collider other)
     {

@@ -33,6 +33,12 @@ public class Cell : Component
     public bool isGoal;
     public bool isWater;
 
+    /// <summary>
+    /// Builds the ground of one style under the "Grounds" holder when the cell has none of that name yet; a cell
+    /// keeps each ground it has built, switched off while another style shows.
+    /// </summary>
+    public Func<StyleType, Transform, SceneObject>? groundBuilder;
+
     /// <summary>Whether a path may cross the cell.</summary>
     public virtual bool IsWalkable
     {
@@ -49,6 +55,45 @@ public class Cell : Component
 
     /// <summary>The cost of stepping onto this cell; ordinary ground costs nothing.</summary>
     public virtual float MovementCost() => 0f;
+
+    /// <summary>
+    /// Readies a cell kept from an earlier level, while it is switched off, to come back as a new cell of
+    /// <paramref name="style"/> would: everything under the goal and the style's ground switched on as built, the
+    /// other grounds off, no content, no enemy, not the start, its goal unused and its traps rested.
+    /// </summary>
+    public void PrepareReuse(StyleType style)
+    {
+        enemyIsIn = false;
+        enemyIsAlwaysIn = false;
+        isStart = false;
+        Transform.LocalScale = Vector3.One;
+        if (goalObj is not null)
+        {
+            goalObj.SetActive(true);
+            if (goalObj.GetComponent<GoalScript>() is { } goal) goal.used = false;
+            goalObj.GetComponentInChildren<Spinner>(true)?.Restart();
+        }
+        var grounds = Transform.Find("Grounds");
+        if (grounds is null) return;
+        string wanted = GroundStyles.Name(style);
+        bool found = false;
+        for (int i = 0; i < grounds.ChildCount; i++)
+        {
+            var child = grounds.GetChild(i);
+            bool match = !found && string.Equals(child.Name, wanted, StringComparison.OrdinalIgnoreCase);
+            child.SceneObject.SetActive(match);
+            if (!match) continue;
+            found = true;
+            SwitchOnAsBuilt(child);
+        }
+    }
+
+    private static void SwitchOnAsBuilt(Transform t)
+    {
+        t.SceneObject.SetActive(true);
+        if (t.SceneObject.GetComponent<TrapScript>() is { } trap) trap.trapTime = 0f;
+        for (int i = 0; i < t.ChildCount; i++) SwitchOnAsBuilt(t.GetChild(i));
+    }
 
     /// <summary>Sets the ground style once, right after the generator has placed the cell, and hides the goal.</summary>
     public void Init(StyleType styleType)
@@ -100,16 +145,25 @@ public class Cell : Component
             for (int i = 0; i < grounds.ChildCount; i++)
             {
                 var child = grounds.GetChild(i);
-                bool active = string.Equals(child.Name.ToLowerInvariant(), wanted, StringComparison.Ordinal);
+                bool active = match is null && string.Equals(child.Name, wanted, StringComparison.OrdinalIgnoreCase);
                 child.SceneObject.SetActive(active);
-                if (active && match is null) match = child;
+                if (active) match = child;
             }
+            if (match is null && groundBuilder is not null) match = BuildGround(_styleType, grounds);
         }
         modelsObj = FindHolder(match, "Models");
         treesObj = FindHolder(match, "Trees");
         trapsObj = FindHolder(match, "Traps");
         watersObj = FindHolder(match, "Waters");
         ChangeContent(ContentType.none);
+    }
+
+    private Transform BuildGround(StyleType style, Transform grounds)
+    {
+        SceneObject built;
+        // The ground's components come alive once its whole tree exists, as in a copy of a template.
+        using (SceneObject.World.Construct()) built = groundBuilder!(style, grounds);
+        return built.Transform;
     }
 
     private static SceneObject? FindHolder(Transform? style, string name)

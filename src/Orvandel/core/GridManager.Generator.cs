@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orvandel.Platform;
 
@@ -97,35 +98,53 @@ public sealed partial class GridManager
     }
 
     /// <summary>
-    /// Destroys the previous level's cells. The player is taken out of the grid first so that it survives
-    /// wherever it was left; the old cells stay until the end of the frame.
+    /// Retires the previous level's cells, to be handed out again by the next layout. The player is taken out of the
+    /// grid first so that it stays wherever it was left. Each cell is renewed in the order destruction would take
+    /// them, so everything that depends on the order objects were made in sees what it saw when levels were new.
     /// </summary>
     private void CleanGround()
     {
         playerController?.Transform.SetParent(null, true);
         int count = Transform.ChildCount;
-        for (int i = count - 1; i >= 0; i--) Destroy(Transform.GetChild(i).SceneObject);
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var obj = Transform.GetChild(i).SceneObject;
+            if (obj.GetComponent<Cell>() is null) Destroy(obj);
+            else if (obj.ActiveSelf) obj.Renew();
+        }
     }
 
+    /// <summary>
+    /// Lays out the cells of a new level with the cells kept from earlier levels, in the order they were made, and
+    /// new ones only when the level is larger than any before it. The children list the level's cells from the last
+    /// laid out to the first, as if each had gone first among its siblings, with the unused ones, switched off, after.
+    /// </summary>
     private void LayOutGrid(int levelIndex, int x, int z, Cell.StyleType styleType)
     {
         gridPosition = Vector3.Zero;
-        cells = new Cell[x, z];
-        grounds = new SceneObject[x][];
-        for (int i = 0; i < x; i++) grounds[i] = new SceneObject[z];
+        if (cells.GetLength(0) != x || cells.GetLength(1) != z) cells = new Cell[x, z];
+        if (grounds.Length != x || grounds[0].Length != z)
+        {
+            grounds = new SceneObject[x][];
+            for (int i = 0; i < x; i++) grounds[i] = new SceneObject[z];
+        }
 
+        Span<char> nameBuffer = stackalloc char[48];
+        // Back to the order the cells were made in, so new ones can join at the end.
+        Transform.ReverseChildren(0, cellsInUse);
+        int used = 0;
         for (int i = 0; i < x; i++)
         {
             gridPosition = new Vector3(0f, gridPosition.Y, cellSize * i);
             for (int j = 0; j < z; j++)
             {
-                var obj = cellPrefab!.Instantiate(Transform);
+                var cell = TakeCell(used++, styleType);
+                var obj = cell.SceneObject;
                 grounds[i][j] = obj;
-                obj.Name = levelIndex + " : Ground " + i + "-" + j;
+                // One string per cell, built in place rather than from pieces.
+                obj.Name = string.Create(CultureInfo.InvariantCulture, nameBuffer, $"{levelIndex} : Ground {i}-{j}");
                 obj.Transform.LocalPosition = gridPosition;
-                obj.Transform.SetAsFirstSibling();
 
-                var cell = obj.GetComponent<Cell>()!;
                 cell.coordinates = new Vector2(i, j);
                 cells[i, j] = cell;
                 cell.x = i;
@@ -135,6 +154,9 @@ public sealed partial class GridManager
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
             }
         }
+        NameUnusedCells(used);
+        cellsInUse = used;
+        Transform.ReverseChildren(0, used);
     }
 
     private void SetPlayerAgent(bool on)
@@ -173,7 +195,7 @@ public sealed partial class GridManager
         if (template is null) return;
         PlaceOnFreeCells(count, cell =>
         {
-            var enemy = template.Instantiate().GetComponent<EnemyController>()!;
+            var enemy = template.Take().GetComponent<EnemyController>()!;
             enemyControllers.Add(enemy);
             enemy.Init(cell);
         });

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Orvandel.Platform;
 
 namespace Orvandel;
@@ -54,13 +55,13 @@ public sealed partial class AuthenticationScript
         }
         if (Take(ref onAuthCancel))
         {
-            Log.Info("On Auth Cancel / " + Clock.Time);
+            Log.Info("On Auth Cancel / " + Clock.Time.ToString("0.###", CultureInfo.InvariantCulture));
             ui!.DisplayMainPanel(0.5f, 0f);
             camera!.StartRoutine(camera.ChangeCullingMaskEverythingIE(0.5f));
         }
         if (Take(ref onAuthLoad))
         {
-            Log.Info("On Auth Load / " + Clock.Time);
+            Log.Info("On Auth Load / " + Clock.Time.ToString("0.###", CultureInfo.InvariantCulture));
             camera!.StartRoutine(camera.ChangeCullingMaskUIOnlyIE(0f));
             ui!.HideAllPanel(true);
         }

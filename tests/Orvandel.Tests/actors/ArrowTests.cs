@@ -42,7 +42,7 @@ public class ArrowTests
         Assert.False(arrow.canBeUsed);
 
         stage.Run(1.05f);
-        Assert.True(arrow.SceneObject.IsDestroyed, "a stuck arrow is gone a second later");
+        Assert.True(arrow.SceneObject.IsShelved, "a stuck arrow goes back to its template a second later");
     }
 
     [Fact]
@@ -112,9 +112,9 @@ public class ArrowTests
         var arrow = Launch(stage, new Vector3(200f, 1f, 200f), 3f, 1f);
 
         stage.Run(1.9f);
-        Assert.False(arrow.SceneObject.IsDestroyed);
+        Assert.False(arrow.SceneObject.IsShelved);
         Assert.True(arrow.isMoving);
         stage.Run(0.15f);
-        Assert.True(arrow.SceneObject.IsDestroyed);
+        Assert.True(arrow.SceneObject.IsShelved);
     }
 }

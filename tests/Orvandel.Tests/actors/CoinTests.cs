@@ -125,7 +125,7 @@ public class CoinTests
         var audio = WithAudio();
         var coin = Landed(stage, 1.45f);
 
-        Assert.True(stage.RunUntil(() => coin.SceneObject.IsDestroyed, 2.5f), "the coin never reached the player");
+        Assert.True(stage.RunUntil(() => coin.SceneObject.IsShelved, 2.5f), "the coin never reached the player");
 
         Assert.Equal(1, stage.Game.score);
         Assert.True(coin.consumed);
@@ -153,7 +153,7 @@ public class CoinTests
         Assert.True(coin.Transform.Position.Y > height, "it rises");
         Assert.True(coin.Transform.LocalScale.X < scale, "it shrinks");
 
-        Assert.True(stage.RunUntil(() => coin.SceneObject.IsDestroyed, 0.6f));
+        Assert.True(stage.RunUntil(() => coin.SceneObject.IsShelved, 0.6f));
         Assert.InRange(Clock.Time - landed, 4f, 4f + 2f / 60f);
     }
 
@@ -182,7 +182,7 @@ public class CoinTests
         coin.ConsumeCoin();
         stage.Step();
         Assert.Equal(1, stage.Game.score);
-        Assert.True(coin.SceneObject.IsDestroyed);
+        Assert.True(coin.SceneObject.IsShelved);
     }
 
     [Fact]

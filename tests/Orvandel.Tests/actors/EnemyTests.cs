@@ -104,7 +104,9 @@ public class EnemyTests
         stage.Step();
 
         Assert.True(enemy.SceneObject.IsDestroyed);
-        Assert.True(flag.SceneObject.IsDestroyed);
+        // The flag waits for the next enemy, switched off and out of the scene's searches.
+        Assert.True(flag.SceneObject.IsShelved);
+        Assert.False(flag.SceneObject.ActiveInHierarchy);
     }
 
     [Theory]

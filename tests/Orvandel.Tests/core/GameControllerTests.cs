@@ -76,7 +76,7 @@ public class GameControllerTests
         s.Run(0.2);
         s.Game.firstTouch = true;
         s.Run(0.2);
-        var oldCell = s.Grid.cells[0, 0];
+        Assert.Equal("0 : Ground 0-0", s.Grid.cells[0, 0].Name);
         s.Game.AddScore(3);
 
         s.Game.startNextLevel = true;
@@ -86,7 +86,7 @@ public class GameControllerTests
         Assert.Equal(1, s.Game.levelIndex);
         Assert.False(s.Game.startNextLevel);
         Assert.True(s.LoadingShown);
-        Assert.NotSame(oldCell, s.Grid.cells[0, 0]);
+        Assert.Equal("1 : Ground 0-0", s.Grid.cells[0, 0].Name);
         Assert.Equal(3, s.Game.score);
 
         s.Run(0.9);

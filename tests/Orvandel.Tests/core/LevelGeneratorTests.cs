@@ -300,26 +300,49 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void The_old_level_goes_at_the_end_of_the_frame_and_the_player_survives_wherever_it_stood()
+    public void A_new_level_takes_the_old_cells_back_as_new_ones_and_the_player_survives_wherever_it_stood()
     {
         var (scene, grid, player) = Build(6);
         using var _scene = scene;
         Generate(grid, 3, 3, footmen: 2);
         var oldCells = grid.grounds.SelectMany(r => r).ToList();
         var oldEnemies = grid.enemyControllers.ToList();
+        grid.cells[2, 2].isStart = true;
+        grid.cells[1, 2].enemyIsIn = true;
         // Leave the player inside the old grid, as if something had parented it to a cell.
         player.Transform.SetParent(grid.cells[1, 1].Transform, true);
 
         Generate(grid, 2, 2, footmen: 1, levelIndex: 1);
+        scene.Frame();
 
         Assert.Null(player.Transform.Parent);
-        Assert.All(oldCells, c => Assert.True(c.IsDestroyPending));
-        Assert.All(oldEnemies, e => Assert.True(e.SceneObject.IsDestroyPending));
-        scene.Frame();
-        Assert.All(oldCells, c => Assert.True(c.IsDestroyed));
         Assert.False(player.SceneObject.IsDestroyed);
-        Assert.Equal(4, grid.Transform.ChildCount);
-        Assert.Single(grid.enemyControllers);
+        // The old enemies wait switched off for a later level; this one's was made, as they were still about.
+        Assert.All(oldEnemies, e => Assert.True(e.SceneObject.IsShelved && !e.SceneObject.ActiveInHierarchy));
+        Assert.DoesNotContain(Assert.Single(grid.enemyControllers), oldEnemies);
+        // The first four cells made are the new level's, in the order they were made; the other five wait switched off.
+        var now = grid.grounds.SelectMany(r => r).ToList();
+        Assert.Equal(oldCells.Take(4), now);
+        Assert.All(now, c => Assert.True(c.ActiveSelf && !c.IsDestroyed));
+        Assert.All(oldCells.Skip(4), c => Assert.False(c.ActiveSelf));
+        Assert.Equal(9, grid.Transform.ChildCount);
+        Assert.All(oldCells.Skip(4), c => Assert.DoesNotContain(" : Ground ", c.Name));
+        Assert.All(grid.cells.Cast<Cell>(), c => Assert.False(c.enemyIsAlwaysIn));
+        Assert.Single(grid.cells.Cast<Cell>(), c => c.isStart);
+        Assert.True(grid.cells[0, 0].isStart);
+        Assert.Single(grid.cells.Cast<Cell>(), c => c.isGoal);
+
+        // Growing again hands the switched-off cells out first and makes only what is missing; so for enemies.
+        Generate(grid, 4, 3, footmen: 1, levelIndex: 2);
+        scene.Frame();
+        var footman = Assert.Single(grid.enemyControllers);
+        Assert.Contains(footman, oldEnemies);
+        Assert.Equal(footman.maxHp, footman.hp);
+        Assert.Equal(EnemyController.MoveState.wait, footman.moveState);
+
+        Assert.Equal(12, grid.Transform.ChildCount);
+        Assert.Equal(oldCells, grid.grounds.SelectMany(r => r).Take(9));
+        Assert.All(grid.grounds.SelectMany(r => r), c => Assert.True(c.ActiveSelf));
     }
 
     [Fact]

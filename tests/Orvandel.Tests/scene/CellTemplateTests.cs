@@ -20,12 +20,12 @@ public class CellTemplateTests
     {
         using var world = new World(3);
         var cell = CellTemplate.Create().Instantiate();
+        cell.GetComponent<Cell>()!.Init(style);
 
         var grounds = cell.Transform.Find("Grounds")!;
-        var matching = Enumerable.Range(0, grounds.ChildCount).Select(grounds.GetChild)
-            .Where(c => c.Name.ToLowerInvariant() == style.ToString()).ToList();
-
-        var styleChild = Assert.Single(matching);
+        // A cell carries only the ground it shows.
+        var styleChild = Assert.Single(Enumerable.Range(0, grounds.ChildCount).Select(grounds.GetChild));
+        Assert.Equal(style.ToString(), styleChild.Name.ToLowerInvariant());
         foreach (var holder in new[] { "Models", "Trees", "Traps", "Waters" })
             Assert.True(styleChild.Find(holder)?.ChildCount >= 1, $"{style}/{holder} has no variant.");
         Assert.NotNull(cell.Transform.Find("Goal")?.SceneObject.GetComponent<GoalScript>());
@@ -37,6 +37,7 @@ public class CellTemplateTests
     {
         using var world = new World(3);
         var cell = CellTemplate.Create().Instantiate();
+        cell.GetComponent<Cell>()!.Init(style);
         var traps = StyleChild(cell, style).Find("Traps")!;
 
         for (int i = 0; i < traps.ChildCount; i++)
@@ -105,6 +106,61 @@ public class CellTemplateTests
 
         Assert.Equal(hitsCell, hit);
         if (hit) Assert.InRange(result.Point.Y, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void A_second_style_is_built_beside_the_first_and_a_style_seen_before_is_shown_again()
+    {
+        using var world = new World(3);
+        var cell = CellTemplate.Create().Instantiate().GetComponent<Cell>()!;
+        var grounds = cell.Transform.Find("Grounds")!;
+
+        cell.Init(Cell.StyleType.lava);
+        var lava = StyleChild(cell.SceneObject, Cell.StyleType.lava);
+        cell.Init(Cell.StyleType.ice);
+        Assert.Equal(2, grounds.ChildCount);
+        Assert.False(lava.SceneObject.ActiveSelf);
+        cell.Init(Cell.StyleType.lava);
+
+        Assert.Equal(2, grounds.ChildCount);
+        Assert.True(lava.SceneObject.ActiveSelf);
+        Assert.False(StyleChild(cell.SceneObject, Cell.StyleType.ice).SceneObject.ActiveSelf);
+        Assert.Same(lava.Find("Models")!.SceneObject, cell.modelsObj);
+    }
+
+    /// <summary>Levels of one seed must not change: building one ground instead of all seven draws the same numbers.</summary>
+    [Theory]
+    [MemberData(nameof(AllStyles))]
+    public void A_cell_with_only_its_own_ground_draws_what_a_cell_with_every_ground_draws(Cell.StyleType style)
+    {
+        var lean = Draws(seed: 11, style, everyGround: false);
+        var full = Draws(seed: 11, style, everyGround: true);
+        Assert.Equal(full, lean);
+    }
+
+    private static string Draws(int seed, Cell.StyleType style, bool everyGround)
+    {
+        using var world = new World(seed);
+        var cell = CellTemplate.Create().Instantiate().GetComponent<Cell>()!;
+        if (everyGround)
+        {
+            var grounds = cell.Transform.Find("Grounds")!;
+            var material = new Material("Ground", Color.White);
+            for (int s = 0; s < GroundStyles.Count; s++) CellTemplate.BuildStyle(grounds, s, material, material);
+        }
+        var picked = new List<string>();
+        for (int n = 0; n < 5; n++)
+        {
+            cell.Init(style);
+            foreach (var holder in new[] { cell.modelsObj, cell.treesObj, cell.trapsObj, cell.watersObj })
+            {
+                var t = holder!.Transform;
+                int active = Enumerable.Range(0, t.ChildCount).Single(i => t.GetChild(i).SceneObject.ActiveSelf);
+                picked.Add($"{holder.Name}:{active}:{MathF.Round(t.LocalEulerAngles.Y)}");
+            }
+        }
+        picked.Add("next:" + Rng.Range(0, 1_000_000));
+        return string.Join(" ", picked);
     }
 
     private static Transform StyleChild(SceneObject cell, Cell.StyleType style)

@@ -38,6 +38,13 @@ public sealed class CharacterPose : Component, ILateUpdate
         hitFlash ??= GetComponent<PlayerController>()?.flash ?? GetComponent<EnemyController>()?.flash;
     }
 
+    /// <summary>Forgets a recoil in progress and the way it last fell, as a new character has neither.</summary>
+    public void Restart()
+    {
+        recoilUntil = double.NegativeInfinity;
+        lastState = null;
+    }
+
     public void LateUpdate()
     {
         if (animator is null || model is null) return;

@@ -10,6 +10,13 @@ public sealed class Spinner : Component, ILateUpdate
 
     private float angle;
 
+    /// <summary>Turns the object back to where a new one starts.</summary>
+    public void Restart()
+    {
+        angle = 0f;
+        Transform.LocalRotation = Quaternion.Identity;
+    }
+
     public void LateUpdate()
     {
         angle = (angle + degreesPerSecond * Clock.DeltaTime) % 360f;

@@ -1,0 +1,37 @@
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// The cells kept across levels: a new level takes the last level's cells back in place, so a level change makes
+/// cells only when a level is larger than any before it.
+/// </summary>
+public sealed partial class GridManager
+{
+    /// <summary>Every cell this grid has made, in the order it hands them out.</summary>
+    private readonly List<Cell> cellPool = new();
+
+    /// <summary>How many of the kept cells the level in play uses.</summary>
+    private int cellsInUse;
+
+    /// <summary>The cell at <paramref name="index"/> in the pool, switched on as a new one of the style, or a new cell.</summary>
+    private Cell TakeCell(int index, Cell.StyleType styleType)
+    {
+        if (index < cellPool.Count)
+        {
+            var kept = cellPool[index];
+            kept.PrepareReuse(styleType);
+            kept.SceneObject.SetActive(true);
+            return kept;
+        }
+        var cell = cellPrefab!.Instantiate(Transform).GetComponent<Cell>()!;
+        cellPool.Add(cell);
+        return cell;
+    }
+
+    /// <summary>The cells after the first <paramref name="used"/> wait switched off; none may answer to a name of the level in play.</summary>
+    private void NameUnusedCells(int used)
+    {
+        for (int i = used; i < cellsInUse; i++) cellPool[i].SceneObject.Name = cellPrefab!.Name;
+    }
+}
