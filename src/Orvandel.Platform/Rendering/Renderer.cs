@@ -4,7 +4,14 @@ namespace Orvandel.Platform;
 public abstract class Renderer : Component
 {
     /// <summary>The material drawn with; assigning one shares it, copy it first to colour this renderer alone.</summary>
-    public Material Material { get; set; } = new("Default", Color.White);
+    public Material Material
+    {
+        // Made on first use: most renderers are handed a shared material before anything reads their own.
+        get => material ??= new Material("Default", Color.White);
+        set => material = value;
+    }
+
+    private Material? material;
 
     /// <summary>Whether the renderer draws a soft round shadow on the ground below it.</summary>
     public bool CastsBlobShadow { get; set; }

@@ -6,7 +6,9 @@ namespace Orvandel.Platform;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> components = new();
+    // Holders that only group children carry no components: they share one empty list until their first.
+    private static readonly List<Component> NoComponents = new();
+    private List<Component> components = NoComponents;
     private bool activeSelf = true;
 
     public string Name { get; set; }
@@ -34,20 +36,14 @@ public sealed class SceneObject
     /// <summary>Whether the pending destruction is a release back to the template.</summary>
     internal bool IsReleasePending { get; set; }
 
+    /// <summary>The template this object is a copy of and the root's local pose as it built it, when it is the root of one.</summary>
+    internal TemplateOrigin? Origin { get; set; }
+
     /// <summary>The template this object is a copy of, when it is the root of one.</summary>
-    internal Template? Source { get; set; }
+    internal Template? Source => Origin?.Source;
 
     /// <summary>Counts the times the object was handed out by its template; delayed requests belong to one of them.</summary>
     internal int Life { get; set; }
-
-    /// <summary>The root's local scale as its template built it, restored whenever it is handed out again.</summary>
-    internal System.Numerics.Vector3 BuiltScale { get; set; } = System.Numerics.Vector3.One;
-
-    /// <summary>The root's local position as its template built it.</summary>
-    internal System.Numerics.Vector3 BuiltPosition { get; set; }
-
-    /// <summary>The root's local rotation as its template built it.</summary>
-    internal System.Numerics.Quaternion BuiltRotation { get; set; } = System.Numerics.Quaternion.Identity;
 
     /// <summary>Whether the object is alive: not destroyed.</summary>
     public bool IsAlive => !IsDestroyed;
@@ -116,6 +112,7 @@ public sealed class SceneObject
     {
         if (component.SceneObject is not null) throw new InvalidOperationException("The component is already attached.");
         component.SceneObject = this;
+        if (ReferenceEquals(components, NoComponents)) components = new List<Component>();
         components.Add(component);
         World.OnComponentAdded(component);
     }
@@ -219,4 +216,16 @@ public sealed class SceneObject
     public static SceneObject? Find(string path) => World.Current.FindByPath(path);
 
     public override string ToString() => Name;
+}
+
+/// <summary>
+/// What a template's copy remembers of its making, kept apart so that the many objects that are no copy's root
+/// carry none of it: the template, and the root's local position, rotation and scale restored whenever it is handed out again.
+/// </summary>
+internal sealed class TemplateOrigin(Template source, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, System.Numerics.Vector3 scale)
+{
+    public readonly Template Source = source;
+    public readonly System.Numerics.Vector3 Position = position;
+    public readonly System.Numerics.Quaternion Rotation = rotation;
+    public readonly System.Numerics.Vector3 Scale = scale;
 }

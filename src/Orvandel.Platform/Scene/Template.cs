@@ -62,9 +62,10 @@ public class Template
         var obj = FromShelf();
         if (obj is null) return Instantiate(parent);
         if (parent is not null) obj.Transform.SetParent(parent, false);
-        obj.Transform.LocalPosition = obj.BuiltPosition;
-        obj.Transform.LocalRotation = obj.BuiltRotation;
-        obj.Transform.LocalScale = obj.BuiltScale;
+        var origin = obj.Origin!;
+        obj.Transform.LocalPosition = origin.Position;
+        obj.Transform.LocalRotation = origin.Rotation;
+        obj.Transform.LocalScale = origin.Scale;
         return Activate(obj);
     }
 
@@ -74,7 +75,7 @@ public class Template
         var obj = FromShelf();
         if (obj is null) return Instantiate(position, rotation, parent);
         if (parent is not null) obj.Transform.SetParent(parent, false);
-        obj.Transform.LocalScale = obj.BuiltScale;
+        obj.Transform.LocalScale = obj.Origin!.Scale;
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;
         return Activate(obj);
@@ -110,10 +111,7 @@ public class Template
     private SceneObject Build()
     {
         var obj = build();
-        obj.Source = this;
-        obj.BuiltPosition = obj.Transform.LocalPosition;
-        obj.BuiltScale = obj.Transform.LocalScale;
-        obj.BuiltRotation = obj.Transform.LocalRotation;
+        obj.Origin = new TemplateOrigin(this, obj.Transform.LocalPosition, obj.Transform.LocalRotation, obj.Transform.LocalScale);
         return obj;
     }
 

@@ -11,7 +11,9 @@ public enum Space { Self, World }
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    // Most objects never have children: they share one empty list, and get their own with the first child.
+    private static readonly List<Transform> NoChildren = new();
+    private List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -39,6 +41,12 @@ public sealed class Transform
     public string Name => SceneObject.Name;
     public Transform? Parent { get; private set; }
     public int ChildCount => children.Count;
+
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(children, NoChildren)) children = new List<Transform>();
+        children.Add(child);
+    }
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
@@ -139,7 +147,7 @@ public sealed class Transform
         if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
         else
         {
-            parent.children.Add(this);
+            parent.AddChild(this);
             if (parent.SceneObject.Scene != SceneObject.Scene) MoveToScene(parent.SceneObject.Scene);
         }
 
@@ -157,7 +165,7 @@ public sealed class Transform
     internal void AttachNew(Transform parent)
     {
         Parent = parent;
-        parent.children.Add(this);
+        parent.AddChild(this);
         SceneObject.RefreshActive();
     }
 

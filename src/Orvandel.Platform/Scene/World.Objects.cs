@@ -3,6 +3,7 @@ namespace Orvandel.Platform;
 public sealed partial class World
 {
     private readonly Stack<List<Component>> constructionScopes = new();
+    private readonly Stack<List<Component>> spareScopes = new();
     private readonly List<Component> startQueue = new();
     internal readonly CallbackList<IUpdate> Updates = new();
     internal readonly CallbackList<IFixedUpdate> FixedUpdates = new();
@@ -25,7 +26,8 @@ public sealed partial class World
     /// </summary>
     public ConstructionScope Construct()
     {
-        constructionScopes.Push(new List<Component>());
+        // Scopes open and close with every copy of a template; their lists are kept for the next one.
+        constructionScopes.Push(spareScopes.Count > 0 ? spareScopes.Pop() : new List<Component>());
         return new ConstructionScope(this);
     }
 
@@ -40,8 +42,14 @@ public sealed partial class World
     {
         var added = constructionScopes.Pop();
         foreach (var component in added) component.InScope = false;
-        foreach (var component in added)
+        // By index: an initialisation may open a scope of its own, which must not see this list come back.
+        for (int i = 0; i < added.Count; i++)
+        {
+            var component = added[i];
             if (!component.IsDestroyed && component.SceneObject.ActiveInHierarchy) Bring(component);
+        }
+        added.Clear();
+        spareScopes.Push(added);
     }
 
     internal void OnComponentAdded(Component component)

@@ -141,8 +141,9 @@ public sealed partial class GridManager
                 var cell = TakeCell(used++, styleType);
                 var obj = cell.SceneObject;
                 grounds[i][j] = obj;
-                // One string per cell, built in place rather than from pieces.
-                obj.Name = string.Create(CultureInfo.InvariantCulture, nameBuffer, $"{levelIndex} : Ground {i}-{j}");
+                // One string per cell, built in place rather than from pieces, and only when the cell's name changes.
+                nameBuffer.TryWrite(CultureInfo.InvariantCulture, $"{levelIndex} : Ground {i}-{j}", out int nameLength);
+                if (!nameBuffer[..nameLength].SequenceEqual(obj.Name)) obj.Name = new string(nameBuffer[..nameLength]);
                 obj.Transform.LocalPosition = gridPosition;
 
                 cell.coordinates = new Vector2(i, j);

@@ -25,6 +25,7 @@ public sealed class WaterRenderer : Component, IUpdate
     private Vector3[] rest = [];
     private float[] phase = [];
     private int builtX, builtZ;
+    private int usedCorners;
     private float builtCellSize;
 
     /// <summary>The water's material; its colour is the water's colour.</summary>
@@ -75,15 +76,18 @@ public sealed class WaterRenderer : Component, IUpdate
             cz = (nz + step - 1) / step;
         }
         int corners = cx * cz * 6;
-        bool sameCount = mesh is not null && mesh.Positions.Length == corners;
-        var positions = sameCount ? mesh!.Positions : new Vector3[corners];
-        var normals = sameCount ? mesh!.Normals : new Vector3[corners];
-        var indices = sameCount ? mesh!.Indices : new ushort[corners];
-        if (rest.Length != corners)
+        // The arrays only ever grow: a smaller sheet fills the front of them and folds the rest into one point,
+        // so going back to a small level after a large one makes nothing new.
+        bool fits = mesh is not null && mesh.Positions.Length >= corners;
+        var positions = fits ? mesh!.Positions : new Vector3[corners];
+        var normals = fits ? mesh!.Normals : new Vector3[corners];
+        var indices = fits ? mesh!.Indices : new ushort[corners];
+        if (rest.Length < corners)
         {
             rest = new Vector3[corners];
             phase = new float[corners];
         }
+        usedCorners = corners;
         float ox = -nx * 0.5f, oz = -nz * 0.5f;
         float unit = cellSize > 0f ? cellSize : 1f;
         int k = 0;
@@ -108,6 +112,13 @@ public sealed class WaterRenderer : Component, IUpdate
                     k++;
                 }
             }
+        // Spare room from a larger sheet: triangles on a single corner of this one draw nothing.
+        for (; k < positions.Length; k++)
+        {
+            positions[k] = positions[0];
+            normals[k] = Vector3.UnitY;
+            indices[k] = 0;
+        }
         if (mesh is null) mesh = new Mesh("Water", positions, normals, indices);
         else
         {
@@ -132,10 +143,11 @@ public sealed class WaterRenderer : Component, IUpdate
         // Wrapped to one swell while still in doubles: a float of hours of game time would jerk the waves.
         float time = (float)(Clock.Time * waveSpeed % Math.Tau);
         var positions = mesh.Positions;
-        for (int i = 0; i < positions.Length; i++)
+        int used = usedCorners;
+        for (int i = 0; i < used; i++)
             positions[i] = rest[i] with { Y = MathF.Sin(time + phase[i]) * waveHeight };
         var normals = mesh.Normals;
-        for (int i = 0; i + 2 < positions.Length; i += 3)
+        for (int i = 0; i + 2 < used; i += 3)
         {
             var n = Vector3.Normalize(Vector3.Cross(positions[i + 1] - positions[i], positions[i + 2] - positions[i]));
             normals[i] = normals[i + 1] = normals[i + 2] = n;

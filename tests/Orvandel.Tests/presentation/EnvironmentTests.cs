@@ -67,6 +67,28 @@ public class EnvironmentTests
         Assert.Same(mesh, water.waterRenderer.Mesh);
         Assert.Equal((29 * 29 * 6, 29 * 29 * 2), (mesh.Positions.Length, mesh.TriangleCount));
         Assert.Equal(29 * 2f, mesh.LocalBounds.Max.X - mesh.LocalBounds.Min.X, 0.001f);
+
+        // Back to a small level: the large arrays stay and the spare corners draw nothing, even as the swell moves.
+        var large = mesh.Positions;
+        water.ChangeWater(1, 2, 2);
+        scene.RunSeconds(0.5);
+        Assert.Same(large, mesh.Positions);
+        Assert.Equal(26 * 26 * 2, CountDrawnTriangles(mesh));
+        Assert.Equal(26 * 2f, mesh.LocalBounds.Max.X - mesh.LocalBounds.Min.X, 0.001f);
+        Assert.All(mesh.Normals, n => Assert.False(float.IsNaN(n.X) || float.IsNaN(n.Y) || float.IsNaN(n.Z)));
+    }
+
+    private static int CountDrawnTriangles(Mesh mesh)
+    {
+        int drawn = 0;
+        for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var b = mesh.Positions[mesh.Indices[t + 1]];
+            var c = mesh.Positions[mesh.Indices[t + 2]];
+            if (Vector3.Cross(b - a, c - a).LengthSquared() > 1e-12f) drawn++;
+        }
+        return drawn;
     }
 
     [Fact]
