@@ -39,6 +39,25 @@ public class Cell : Component
     /// </summary>
     public Func<StyleType, Transform, SceneObject>? groundBuilder;
 
+    /// <summary>
+    /// When set, a ground's holders start empty and each variant is built the first time the cell shows it;
+    /// without it the holders carry every variant from the start.
+    /// </summary>
+    public IGroundVariants? variants;
+
+    /// <summary>The variants of a ground style's four holders ("Models", "Trees", "Traps", "Waters", in that order).</summary>
+    public interface IGroundVariants
+    {
+        /// <summary>How many variants the holder of a style has, built or not.</summary>
+        int Count(StyleType style, int holder);
+
+        /// <summary>The name variant <paramref name="index"/> of a holder carries.</summary>
+        string Name(int holder, int index);
+
+        /// <summary>Builds variant <paramref name="index"/> of a style's holder under <paramref name="parent"/>.</summary>
+        SceneObject Build(StyleType style, int holder, int index, Transform parent);
+    }
+
     /// <summary>Whether a path may cross the cell.</summary>
     public virtual bool IsWalkable
     {
@@ -151,10 +170,10 @@ public class Cell : Component
             }
             if (match is null && groundBuilder is not null) match = BuildGround(_styleType, grounds);
         }
-        modelsObj = FindHolder(match, "Models");
-        treesObj = FindHolder(match, "Trees");
-        trapsObj = FindHolder(match, "Traps");
-        watersObj = FindHolder(match, "Waters");
+        modelsObj = FindHolder(match, "Models", 0);
+        treesObj = FindHolder(match, "Trees", 1);
+        trapsObj = FindHolder(match, "Traps", 2);
+        watersObj = FindHolder(match, "Waters", 3);
         ChangeContent(ContentType.none);
     }
 
@@ -166,22 +185,38 @@ public class Cell : Component
         return built.Transform;
     }
 
-    private static SceneObject? FindHolder(Transform? style, string name)
+    private SceneObject? FindHolder(Transform? style, string name, int holderIndex)
     {
         var holder = style?.Find(name);
         if (holder is null) return null;
-        ChangeChild(holder);
+        ChangeChild(holder, holderIndex);
         return holder.SceneObject;
     }
 
-    // A random quarter turn and one random variant make neighbouring cells of one style look different.
-    private static void ChangeChild(Transform parent)
+    // A random quarter turn and one random variant make neighbouring cells of one style look different. The draws
+    // are the same whether the variants are all built or only those shown so far.
+    private void ChangeChild(Transform parent, int holderIndex)
     {
         int k = Rng.Range(-8, 7);
         parent.LocalEulerAngles = new Vector3(0f, k * 90f, 0f);
-        int count = parent.ChildCount;
+        int count = variants?.Count(styleType, holderIndex) ?? parent.ChildCount;
         if (count < 1) return;
         int r = Rng.Range(0, count - 1);
-        for (int i = 0; i < count; i++) parent.GetChild(i).SceneObject.SetActive(i == r);
+        if (variants is null)
+        {
+            for (int i = 0; i < count; i++) parent.GetChild(i).SceneObject.SetActive(i == r);
+            return;
+        }
+        string wanted = variants.Name(holderIndex, r);
+        bool found = false;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            bool match = !found && string.Equals(child.Name, wanted, StringComparison.Ordinal);
+            child.SceneObject.SetActive(match);
+            found |= match;
+        }
+        if (found) return;
+        using (SceneObject.World.Construct()) variants.Build(styleType, holderIndex, r, parent);
     }
 }

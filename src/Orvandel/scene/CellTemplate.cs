@@ -7,7 +7,8 @@ namespace Orvandel;
 /// The cell template: a "Goal" marker with its trigger, and an empty "Grounds" holder that gets one child per ground
 /// style the cell is given, built when the style first comes up (see <see cref="Cell.groundBuilder"/>), each with
 /// its "Models" (ground slabs carrying the floor the pointer and the walking surface use), "Trees" (obstacles cut
-/// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out).
+/// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out). A holder's
+/// variants are built one at a time, the first time the cell shows each (see <see cref="Cell.variants"/>).
 /// </summary>
 internal static class CellTemplate
 {
@@ -21,7 +22,8 @@ internal static class CellTemplate
         var glow = new Material("Goal glow", new Color(0.55f, 0.95f, 1f), unlit: true);
         var water = new Material("Water things", Color.White);
         var goal = new Material("Goal", Color.White);
-        return new Template("Cell", () => Build(ground, glow, water, goal));
+        var variants = new LazyVariants(ground, water);
+        return new Template("Cell", () => Build(variants, glow, goal));
     }
 
     // Names made once rather than for every cell.
@@ -46,15 +48,18 @@ internal static class CellTemplate
         return names;
     }
 
-    private static SceneObject Build(Material ground, Material glow, Material water, Material goalMaterial)
+    private static SceneObject Build(LazyVariants variants, Material glow, Material goalMaterial)
     {
         var root = new SceneObject("Cell");
         var cell = root.AddComponent<Cell>();
         BuildGoal(root.Transform, glow, goalMaterial);
         _ = new SceneObject("Grounds", root.Transform);
-        cell.groundBuilder = (style, grounds) => BuildStyle(grounds, (int)style, ground, water);
+        cell.variants = variants;
+        cell.groundBuilder = BuildEmptyStyle;
         return root;
     }
+
+    private static readonly Func<Cell.StyleType, Transform, SceneObject> BuildEmptyStyle = (style, grounds) => BuildHolders(grounds, (int)style);
 
     private static void BuildGoal(Transform cell, Material glow, Material goalMaterial)
     {
@@ -71,53 +76,98 @@ internal static class CellTemplate
         beam.AddComponent<Spinner>().degreesPerSecond = 90f;
     }
 
-    /// <summary>One ground style's child of "Grounds", named after the style with a capital first letter.</summary>
+    /// <summary>One ground style's child of "Grounds", named after the style with a capital first letter, with every variant built.</summary>
     internal static SceneObject BuildStyle(Transform grounds, int style, Material ground, Material water)
     {
-        var styleObj = new SceneObject(StyleNames[style], grounds);
-
-        var models = new SceneObject("Models", styleObj.Transform);
-        var slabs = GroundModels.Grounds(style);
-        for (int i = 0; i < slabs.Length; i++)
+        var styleObj = BuildHolders(grounds, style);
+        for (int h = 0; h < HolderCount; h++)
         {
-            var slab = Model(GroundNames[i], models.Transform, slabs[i], ground);
-            AddFloor(slab.Transform);
-        }
-
-        var trees = new SceneObject("Trees", styleObj.Transform);
-        var treeMeshes = GroundModels.Trees(style);
-        for (int i = 0; i < treeMeshes.Length; i++)
-        {
-            var tree = Model(TreeNames[i], trees.Transform, treeMeshes[i], ground, shadow: true);
-            // Without colliders of its own the modifier cuts the whole cell out of the walking surface; a collider
-            // left out here is one the physics step does not look at.
-            tree.AddComponent<NavModifier>();
-        }
-
-        var traps = new SceneObject("Traps", styleObj.Transform);
-        var trapMeshes = GroundModels.Traps(style);
-        for (int i = 0; i < trapMeshes.Length; i++)
-        {
-            var trap = Model(TrapNames[i], traps.Transform, trapMeshes[i], ground);
-            var volume = trap.AddComponent<BoxCollider>();
-            volume.Center = new Vector3(0f, VolumeHeight / 2f, 0f);
-            volume.Size = new Vector3(0.6f, VolumeHeight, 0.6f);
-            volume.IsTrigger = true;
-            trap.AddComponent<TrapScript>();
-            // A lava trap hides the ground models, so it carries the floor itself: traps stay walkable.
-            if (style == (int)Cell.StyleType.lava) AddFloor(trap.Transform);
-        }
-
-        var waters = new SceneObject("Waters", styleObj.Transform);
-        var waterMeshes = GroundModels.Waters(style);
-        for (int i = 0; i < waterMeshes.Length; i++)
-        {
-            var w = Model(WaterNames[i], waters.Transform, waterMeshes[i], water);
-            w.Layer = GameLayers.Water;
-            // Without colliders the modifier cuts the whole cell out of the walking surface.
-            w.AddComponent<NavModifier>();
+            var holder = styleObj.Transform.GetChild(h);
+            int count = VariantCount(style, h);
+            for (int i = 0; i < count; i++) BuildVariant(style, h, i, holder, ground, water);
         }
         return styleObj;
+    }
+
+    private const int HolderCount = 4;
+
+    /// <summary>A style's child of "Grounds" with its four holders, still empty.</summary>
+    private static SceneObject BuildHolders(Transform grounds, int style)
+    {
+        var styleObj = new SceneObject(StyleNames[style], grounds);
+        _ = new SceneObject("Models", styleObj.Transform);
+        _ = new SceneObject("Trees", styleObj.Transform);
+        _ = new SceneObject("Traps", styleObj.Transform);
+        _ = new SceneObject("Waters", styleObj.Transform);
+        return styleObj;
+    }
+
+    private static int VariantCount(int style, int holder) => holder switch
+    {
+        0 => GroundModels.Grounds(style).Length,
+        1 => GroundModels.Trees(style).Length,
+        2 => GroundModels.Traps(style).Length,
+        _ => GroundModels.Waters(style).Length,
+    };
+
+    private static string VariantName(int holder, int index) => holder switch
+    {
+        0 => GroundNames[index],
+        1 => TreeNames[index],
+        2 => TrapNames[index],
+        _ => WaterNames[index],
+    };
+
+    private static SceneObject BuildVariant(int style, int holder, int i, Transform parent, Material ground, Material water)
+    {
+        switch (holder)
+        {
+            case 0:
+            {
+                var slab = Model(GroundNames[i], parent, GroundModels.Grounds(style)[i], ground);
+                AddFloor(slab.Transform);
+                return slab;
+            }
+            case 1:
+            {
+                var tree = Model(TreeNames[i], parent, GroundModels.Trees(style)[i], ground, shadow: true);
+                // Without colliders of its own the modifier cuts the whole cell out of the walking surface; a collider
+                // left out here is one the physics step does not look at.
+                tree.AddComponent<NavModifier>();
+                return tree;
+            }
+            case 2:
+            {
+                var trap = Model(TrapNames[i], parent, GroundModels.Traps(style)[i], ground);
+                var volume = trap.AddComponent<BoxCollider>();
+                volume.Center = new Vector3(0f, VolumeHeight / 2f, 0f);
+                volume.Size = new Vector3(0.6f, VolumeHeight, 0.6f);
+                volume.IsTrigger = true;
+                trap.AddComponent<TrapScript>();
+                // A lava trap hides the ground models, so it carries the floor itself: traps stay walkable.
+                if (style == (int)Cell.StyleType.lava) AddFloor(trap.Transform);
+                return trap;
+            }
+            default:
+            {
+                var w = Model(WaterNames[i], parent, GroundModels.Waters(style)[i], water);
+                w.Layer = GameLayers.Water;
+                // Without colliders the modifier cuts the whole cell out of the walking surface.
+                w.AddComponent<NavModifier>();
+                return w;
+            }
+        }
+    }
+
+    /// <summary>Builds a cell's ground variants one at a time, the first time the cell shows each.</summary>
+    private sealed class LazyVariants(Material ground, Material water) : Cell.IGroundVariants
+    {
+        public int Count(Cell.StyleType style, int holder) => VariantCount((int)style, holder);
+
+        public string Name(int holder, int index) => VariantName(holder, index);
+
+        public SceneObject Build(Cell.StyleType style, int holder, int index, Transform parent) =>
+            BuildVariant((int)style, holder, index, parent, ground, water);
     }
 
     /// <summary>The solid top of a cell: the pointer's floor ray lands on it and the walking surface is built from it.</summary>
