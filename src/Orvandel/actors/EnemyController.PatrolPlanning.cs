@@ -8,7 +8,7 @@ public sealed partial class EnemyController
     /// </summary>
     public void FindPath()
     {
-        pathCells = new List<Cell>();
+        pathCells.Clear();
         var grid = GridManager.instance;
         if (grid is not null && grid.GetCells() is { } cells)
             PlanPath(cells, (int)grid.levelSize.X, (int)grid.levelSize.Y);
@@ -18,7 +18,7 @@ public sealed partial class EnemyController
     /// <summary>Plans the way-points for this enemy's kind on a grid of <paramref name="width"/> × <paramref name="height"/> cells.</summary>
     internal void PlanPath(Cell[,] cells, int width, int height)
     {
-        pathCells = new List<Cell>();
+        pathCells.Clear();
         virtualCell = null;
         switch (enemyType)
         {

@@ -156,7 +156,7 @@ public sealed partial class EnemyController : Component, IUpdate, IReusable
         lastAngleIndex = -1;
         currentCell = null;
         virtualCell = null;
-        pathCells = new List<Cell>();
+        pathCells.Clear();
         getHitEffectCoroutine = null;
         followPathCoroutine = null;
         attackCoroutine = null;

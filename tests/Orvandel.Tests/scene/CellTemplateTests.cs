@@ -128,7 +128,10 @@ public class CellTemplateTests
         Assert.Same(lava.Find("Models")!.SceneObject, cell.modelsObj);
     }
 
-    /// <summary>Levels of one seed must not change: building one ground instead of all seven draws the same numbers.</summary>
+    /// <summary>
+    /// Levels of one seed must not change: building one ground instead of all seven, and only the variants shown,
+    /// draws the same numbers and shows the same variants.
+    /// </summary>
     [Theory]
     [MemberData(nameof(AllStyles))]
     public void A_cell_with_only_its_own_ground_draws_what_a_cell_with_every_ground_draws(Cell.StyleType style)
@@ -147,6 +150,8 @@ public class CellTemplateTests
             var grounds = cell.Transform.Find("Grounds")!;
             var material = new Material("Ground", Color.White);
             for (int s = 0; s < GroundStyles.Count; s++) CellTemplate.BuildStyle(grounds, s, material, material);
+            // Every variant there from the start, picked by its place among its siblings.
+            cell.variants = null;
         }
         var picked = new List<string>();
         for (int n = 0; n < 5; n++)
@@ -155,8 +160,11 @@ public class CellTemplateTests
             foreach (var holder in new[] { cell.modelsObj, cell.treesObj, cell.trapsObj, cell.watersObj })
             {
                 var t = holder!.Transform;
-                int active = Enumerable.Range(0, t.ChildCount).Single(i => t.GetChild(i).SceneObject.ActiveSelf);
-                picked.Add($"{holder.Name}:{active}:{MathF.Round(t.LocalEulerAngles.Y)}");
+                // A lean cell holds its variants in the order it first showed them, so the shown one is told by name.
+                var active = Enumerable.Range(0, t.ChildCount).Select(t.GetChild).Single(c => c.SceneObject.ActiveSelf);
+                picked.Add($"{holder.Name}:{active.Name}:{MathF.Round(t.LocalEulerAngles.Y)}");
+                // Five showings build at most five variants of a holder.
+                if (!everyGround) Assert.InRange(t.ChildCount, 1, n + 1);
             }
         }
         picked.Add("next:" + Rng.Range(0, 1_000_000));
