@@ -6,7 +6,7 @@ public sealed class RoutineHandle
     internal RoutineHandle(Component owner, IEnumerator<Wait> body, long order)
     {
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
         Order = order;
     }
 
@@ -15,7 +15,21 @@ public sealed class RoutineHandle
     /// <summary>Whether the routine is still running (not ended, not stopped).</summary>
     public bool IsRunning { get; internal set; } = true;
 
-    internal readonly Stack<IEnumerator<Wait>> Stack = new();
+    /// <summary>The routine running now: the body, or the innermost routine it waits on; null once all have ended.</summary>
+    internal IEnumerator<Wait>? Top;
+
+    // The routines waiting on Top, made only when a routine waits on another: most never do.
+    private Stack<IEnumerator<Wait>>? waiting;
+
+    /// <summary>Makes <paramref name="nested"/> the running routine; the one now running waits for it to end.</summary>
+    internal void Push(IEnumerator<Wait> nested)
+    {
+        if (Top is not null) (waiting ??= new Stack<IEnumerator<Wait>>()).Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>Drops the ended running routine; the one that waited on it runs again.</summary>
+    internal void Pop() => Top = waiting is { Count: > 0 } ? waiting.Pop() : null;
     internal readonly long Order;
     internal WaitKind Kind;
     internal double ResumeAt;

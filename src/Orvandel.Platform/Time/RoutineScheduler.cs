@@ -82,17 +82,17 @@ internal sealed class RoutineScheduler
         while (r.IsRunning)
         {
             if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.IsRunning = false; return; }
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             if (!top.MoveNext())
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { r.IsRunning = false; return; }
+                r.Pop();
+                if (r.Top is null) { r.IsRunning = false; return; }
                 continue;
             }
             var wait = top.Current;
             if (wait.Kind == WaitKind.Routine)
             {
-                if (wait.Nested is not null) r.Stack.Push(wait.Nested);
+                if (wait.Nested is not null) r.Push(wait.Nested);
                 continue;
             }
             r.Kind = wait.Kind;

@@ -146,6 +146,10 @@ public class Cell : Component
         watersObj?.SetActive(contentType == ContentType.water);
         treesObj?.SetActive(contentType == ContentType.tree);
         trapsObj?.SetActive(contentType == ContentType.trap);
+        if (modelsObj is { ActiveSelf: true }) ShowVariant(modelsObj.Transform, 0, build: true);
+        if (treesObj is { ActiveSelf: true }) ShowVariant(treesObj.Transform, 1, build: true);
+        if (trapsObj is { ActiveSelf: true }) ShowVariant(trapsObj.Transform, 2, build: true);
+        if (watersObj is { ActiveSelf: true }) ShowVariant(watersObj.Transform, 3, build: true);
         IsWalkable = !(contentType == ContentType.tree && HasChildren(treesObj));
         isTrap = contentType == ContentType.trap && HasChildren(trapsObj);
         isWater = contentType == ContentType.water;
@@ -200,6 +204,7 @@ public class Cell : Component
         int k = Rng.Range(-8, 7);
         parent.LocalEulerAngles = new Vector3(0f, k * 90f, 0f);
         int count = variants?.Count(styleType, holderIndex) ?? parent.ChildCount;
+        shownVariant[holderIndex] = -1;
         if (count < 1) return;
         int r = Rng.Range(0, count - 1);
         if (variants is null)
@@ -207,7 +212,21 @@ public class Cell : Component
             for (int i = 0; i < count; i++) parent.GetChild(i).SceneObject.SetActive(i == r);
             return;
         }
-        string wanted = variants.Name(holderIndex, r);
+        shownVariant[holderIndex] = r;
+        ShowVariant(parent, holderIndex, build: false);
+    }
+
+    // The variant each holder shows, by its place among the holder's variants; -1 for a holder without variants.
+    private readonly int[] shownVariant = { -1, -1, -1, -1 };
+
+    /// <summary>
+    /// Switches on the holder's chosen variant and the others off. The chosen one is built here when it is missing
+    /// and <paramref name="build"/> asks for it: a holder that stays hidden need not build what it would show.
+    /// </summary>
+    private void ShowVariant(Transform? parent, int holderIndex, bool build)
+    {
+        if (parent is null || variants is null || shownVariant[holderIndex] < 0) return;
+        string wanted = variants.Name(holderIndex, shownVariant[holderIndex]);
         bool found = false;
         for (int i = 0; i < parent.ChildCount; i++)
         {
@@ -216,7 +235,7 @@ public class Cell : Component
             child.SceneObject.SetActive(match);
             found |= match;
         }
-        if (found) return;
-        using (SceneObject.World.Construct()) variants.Build(styleType, holderIndex, r, parent);
+        if (found || !build) return;
+        using (SceneObject.World.Construct()) variants.Build(styleType, holderIndex, shownVariant[holderIndex], parent);
     }
 }

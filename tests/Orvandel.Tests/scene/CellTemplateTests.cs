@@ -20,14 +20,26 @@ public class CellTemplateTests
     {
         using var world = new World(3);
         var cell = CellTemplate.Create().Instantiate();
-        cell.GetComponent<Cell>()!.Init(style);
+        var c = cell.GetComponent<Cell>()!;
+        c.Init(style);
 
         var grounds = cell.Transform.Find("Grounds")!;
-        // A cell carries only the ground it shows.
+        // A cell carries only the ground it shows, and of the holders hidden with no content, nothing yet.
         var styleChild = Assert.Single(Enumerable.Range(0, grounds.ChildCount).Select(grounds.GetChild));
         Assert.Equal(style.ToString(), styleChild.Name.ToLowerInvariant());
-        foreach (var holder in new[] { "Models", "Trees", "Traps", "Waters" })
-            Assert.True(styleChild.Find(holder)?.ChildCount >= 1, $"{style}/{holder} has no variant.");
+        Assert.Equal(1, styleChild.Find("Models")!.ChildCount);
+        foreach (var holder in new[] { "Trees", "Traps", "Waters" })
+            Assert.Equal(0, styleChild.Find(holder)!.ChildCount);
+
+        // Each content shows one variant of its holder, built when first shown.
+        var shows = new[] { (Cell.ContentType.tree, "Trees"), (Cell.ContentType.trap, "Traps"), (Cell.ContentType.water, "Waters") };
+        foreach (var (content, holder) in shows)
+        {
+            c.ChangeContent(content);
+            var t = styleChild.Find(holder)!;
+            Assert.True(t.ChildCount >= 1, $"{style}/{holder} has no variant.");
+            Assert.Single(Enumerable.Range(0, t.ChildCount), i => t.GetChild(i).SceneObject.ActiveSelf);
+        }
         Assert.NotNull(cell.Transform.Find("Goal")?.SceneObject.GetComponent<GoalScript>());
     }
 
@@ -37,8 +49,10 @@ public class CellTemplateTests
     {
         using var world = new World(3);
         var cell = CellTemplate.Create().Instantiate();
-        cell.GetComponent<Cell>()!.Init(style);
-        var traps = StyleChild(cell, style).Find("Traps")!;
+        var grounds = cell.Transform.Find("Grounds")!;
+        var full = CellTemplate.BuildStyle(grounds, (int)style, new Material("Ground", Color.White), new Material("Water", Color.White));
+        var traps = full.Transform.Find("Traps")!;
+        Assert.True(traps.ChildCount >= 1);
 
         for (int i = 0; i < traps.ChildCount; i++)
         {
@@ -157,6 +171,9 @@ public class CellTemplateTests
         for (int n = 0; n < 5; n++)
         {
             cell.Init(style);
+            // Showing each content builds what a lean cell left out; it draws nothing.
+            foreach (var content in new[] { Cell.ContentType.tree, Cell.ContentType.trap, Cell.ContentType.water, Cell.ContentType.none })
+                cell.ChangeContent(content);
             foreach (var holder in new[] { cell.modelsObj, cell.treesObj, cell.trapsObj, cell.watersObj })
             {
                 var t = holder!.Transform;
