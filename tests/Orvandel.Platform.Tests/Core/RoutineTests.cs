@@ -158,6 +158,31 @@ public class RoutineTests
         Assert.Equal(new[] { "outer begin", "inner begin", "inner end", "outer end" }, log);
     }
 
+    [Fact]
+    public void RoutinesNestedTwoDeepReturnToEachParentInTurn()
+    {
+        using var world = new World();
+        var probe = new SceneObject("o").AddComponent<Probe>();
+        var log = new List<string>();
+        IEnumerator<Wait> Level(int depth)
+        {
+            log.Add($"{depth} begin");
+            if (depth < 2) yield return Wait.For(Level(depth + 1));
+            yield return Wait.NextFrame;
+            log.Add($"{depth} end");
+        }
+        var handle = probe.StartRoutine(Level(0));
+        Assert.Equal(new[] { "0 begin", "1 begin", "2 begin" }, log);
+        world.Tick(Frame);
+        Assert.Equal(new[] { "0 begin", "1 begin", "2 begin", "2 end" }, log);
+        world.Tick(Frame);
+        Assert.Equal(new[] { "0 begin", "1 begin", "2 begin", "2 end", "1 end" }, log);
+        Assert.True(handle.IsRunning);
+        world.Tick(Frame);
+        Assert.Equal("0 end", log[^1]);
+        Assert.False(handle.IsRunning);
+    }
+
     public enum Resume { NextFrame, Seconds, Until }
 
     [Theory]
