@@ -94,9 +94,6 @@ public sealed partial class AuthenticationScript
         Log.Info("Day:" + currentDay + "/Month:" + currentMonth + "/Year:" + currentYear);
     }
 
-    /// <summary>The path of the player's entry of the shown day, for instance score/2021/3/7/ followed by the id.</summary>
-    public string UserScorePath(string userId) => DayPath() + "/" + userId;
-
     /// <summary>The path of the shown day's board, for instance score/2021/3/7.</summary>
     public string DayPath() => ScoreBoard.DayPath(currentYear, currentMonth, currentDay);
 

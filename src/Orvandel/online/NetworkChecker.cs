@@ -10,8 +10,5 @@ public static class NetworkChecker
     /// feed (<see cref="OnlineConnection.Attach"/>). A world without services counts as unreachable, so every online
     /// feature takes its offline path. Sends nothing.
     /// </summary>
-    public static bool InternetIsReachable() => World.CurrentOrNull is { } world && InternetIsReachable(world);
-
-    /// <summary>The same question for a given world, for code running on a service thread where no world is current.</summary>
-    public static bool InternetIsReachable(World world) => world.Reachability?.Invoke() ?? false;
+    public static bool InternetIsReachable() => World.CurrentOrNull?.Reachability?.Invoke() ?? false;
 }

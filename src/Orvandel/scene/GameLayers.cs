@@ -51,7 +51,7 @@ public static class GameLayers
         {
             int layer = NameToLayer(name);
             if (layer < 0) throw new ArgumentException($"No layer is named \"{name}\".", nameof(names));
-            mask |= 1 << layer;
+            mask |= Layers.MaskOf(layer);
         }
         return mask;
     }
