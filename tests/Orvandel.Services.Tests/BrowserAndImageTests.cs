@@ -40,10 +40,10 @@ public sealed class BrowserAndImageTests : IDisposable
     public async Task AnythingButAWebAddressIsRefused(string address)
     {
         var lines = new List<string>();
-        var logging = new LoggingBrowser(calls, (_, m) => lines.Add(m));
+        var logging = new LoggingBrowser((_, m) => lines.Add(m));
         var e = await Assert.ThrowsAsync<ServiceException>(() => logging.OpenAsync(address));
         Assert.Equal(ServiceError.InvalidPath, e.Error);
-        await Assert.ThrowsAsync<ServiceException>(() => new SystemBrowser(calls).OpenAsync(address));
+        await Assert.ThrowsAsync<ServiceException>(() => new SystemBrowser().OpenAsync(address));
         Assert.Empty(lines);
         Assert.Empty(logging.Opened);
     }
@@ -52,7 +52,7 @@ public sealed class BrowserAndImageTests : IDisposable
     public async Task LoggingBrowserLogsTheAddressInsteadOfOpeningIt()
     {
         var lines = new List<string>();
-        var logging = new LoggingBrowser(calls, (_, m) => { lock (lines) lines.Add(m); });
+        var logging = new LoggingBrowser((_, m) => { lock (lines) lines.Add(m); });
         await logging.OpenAsync(FeedLink);
         Assert.Equal([FeedLink], logging.Opened);
         // The picture's address in the query can carry its download token: the line keeps only the keys.
@@ -62,7 +62,7 @@ public sealed class BrowserAndImageTests : IDisposable
     [Fact]
     public async Task FilePhotoIsReadAndAMissingOneFailsWithItsReason()
     {
-        var images = new HttpImageDownloader(calls);
+        var images = new HttpImageDownloader();
         string file = folder.File("avatar one.png");
         await File.WriteAllBytesAsync(file, [1, 2, 3]);
         Assert.Equal(new byte[] { 1, 2, 3 }, await images.DownloadAsync(new Uri(file).AbsoluteUri));
@@ -92,7 +92,7 @@ public sealed class BrowserAndImageTests : IDisposable
             }
         });
 
-        var images = new HttpImageDownloader(calls);
+        var images = new HttpImageDownloader();
         Assert.Equal(new byte[] { 9, 8, 7 }, await images.DownloadAsync($"http://127.0.0.1:{port}/photo.png"));
         var e = await Assert.ThrowsAsync<ServiceException>(() => images.DownloadAsync($"http://127.0.0.1:{port}/gone.png"));
         Assert.Contains("404", e.Message);

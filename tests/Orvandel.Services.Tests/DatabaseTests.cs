@@ -12,7 +12,7 @@ public sealed class DatabaseTests : IDisposable
 
     public DatabaseTests()
     {
-        database = new SqliteDatabase(folder.File(SqliteDatabase.FileName), calls, null,
+        database = new SqliteDatabase(folder.File(SqliteDatabase.FileName),
             (level, message) => { if (level == ServiceLogLevel.Warning) lock (warnings) warnings.Add(message); });
     }
 
@@ -190,7 +190,7 @@ public sealed class DatabaseTests : IDisposable
     public async Task FileThatIsNotADatabaseFailsAsAService()
     {
         await File.WriteAllTextAsync(folder.File("broken.db"), new string('x', 4096));
-        var broken = new SqliteDatabase(folder.File("broken.db"), calls);
+        var broken = new SqliteDatabase(folder.File("broken.db"));
         var e = await Assert.ThrowsAsync<ServiceException>(() => broken.Reference("score").GetValueAsync());
         Assert.Equal(ServiceError.Failed, e.Error);
     }
@@ -222,7 +222,7 @@ public sealed class DatabaseTests : IDisposable
     [Fact]
     public async Task OfflineDatabaseFailsAsUnreachable()
     {
-        var offline = new SqliteDatabase(folder.File("offline.db"), calls, new LocalReachability(offline: true));
+        var offline = new TrackedDatabase(new SqliteDatabase(folder.File("offline.db")), calls, new LocalReachability(offline: true));
         var e = await Assert.ThrowsAsync<ServiceException>(() => offline.Reference("score").GetValueAsync());
         Assert.Equal(ServiceError.Unavailable, e.Error);
     }

@@ -9,10 +9,6 @@ public sealed partial class AuthenticationScript
     /// <summary>The board's rows hold seven ranked entries; the eighth row can take the player's own entry.</summary>
     public const int TopRows = 7;
 
-    // The post's reply hands the fetch of the day to the game's thread, where every other fetch starts.
-    private bool onPostScoreReplied;
-    private DataSnapshot? arrivedSnapshot;
-
     /// <summary>Opens today's board with <paramref name="value"/> as the run's score.</summary>
     public void CheckHighScores(int value, bool showRestartButton, bool postNewScore)
     {
@@ -114,11 +110,15 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully)
             {
                 Log.Info("Check user score failed: " + Failure(done));
-                Arrive(Reply.CheckUserScoreError);
+                Arrive(() => Raise(ref onCheckUserScoreError));
                 return;
             }
-            arrivedSnapshot = done.Result;
-            Arrive(Reply.CheckUserScoreCompleted);
+            var stored = done.Result;
+            Arrive(() =>
+            {
+                snapshot = stored;
+                Raise(ref onCheckUserScoreCompleted);
+            });
         }, OnlineConnection.ServiceLogLine);
     }
 
@@ -166,7 +166,8 @@ public sealed partial class AuthenticationScript
             {
                 if (done.IsCompletedSuccessfully) Log.Info("Post Score Success");
                 else Log.Error("Post Score Error: " + Failure(done));
-                Arrive(Reply.PostScoreReplied);
+                // The fetch of the day starts on the game's thread, where every other fetch starts.
+                Arrive(GetScore);
             }, OnlineConnection.ServiceLogLine);
             return;
         }
@@ -205,12 +206,16 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully)
             {
                 Log.Info("get score task is faulted! " + Failure(done));
-                Arrive(Reply.GetScoreError);
+                Arrive(() => Raise(ref onGetScoreError));
                 return;
             }
             Log.Info("get score task is completed!");
-            arrivedSnapshot = done.Result;
-            Arrive(Reply.GetScoreCompleted);
+            var day = done.Result;
+            Arrive(() =>
+            {
+                snapshot = day;
+                Raise(ref onGetScoreCompleted);
+            });
         }, OnlineConnection.ServiceLogLine);
     }
 

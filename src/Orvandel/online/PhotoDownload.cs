@@ -4,8 +4,8 @@ using Orvandel.Services;
 namespace Orvandel;
 
 /// <summary>
-/// One player's photo on its way: downloaded and decoded on a service thread, then picked up by the board's row on
-/// the game's thread once <see cref="Done"/> is seen (the texture or the error is written before the flag).
+/// One player's photo on its way: downloaded and decoded on a service thread, then handed to the game's thread through
+/// the world's reply queue, where the board's row picks it up once <see cref="Done"/>.
 /// </summary>
 public sealed class PhotoDownload
 {
@@ -14,7 +14,7 @@ public sealed class PhotoDownload
     private string? error;
 
     /// <summary>Whether the download has ended, well or not.</summary>
-    public bool Done => Volatile.Read(ref done);
+    public bool Done => done;
 
     /// <summary>The photo, once <see cref="Done"/>; null after a failure.</summary>
     public Texture2D? Texture => texture;
@@ -22,22 +22,29 @@ public sealed class PhotoDownload
     /// <summary>What went wrong, once <see cref="Done"/>; null after a success.</summary>
     public string? Error => error;
 
-    /// <summary>Starts fetching <paramref name="address"/> through <paramref name="services"/>.</summary>
-    public static PhotoDownload Start(OnlineServices services, string address)
+    /// <summary>Starts fetching <paramref name="address"/> through <paramref name="services"/>; the end arrives through <paramref name="replies"/>.</summary>
+    public static PhotoDownload Start(OnlineServices services, ReplyQueue replies, string address)
     {
         var download = new PhotoDownload();
         services.Calls.OnReply(services.Images.DownloadAsync(address), call =>
         {
+            Texture2D? texture = null;
+            string? error = null;
             if (call.IsCompletedSuccessfully)
             {
-                try { download.texture = PngDecoder.Decode(call.Result); }
-                catch (InvalidDataException e) { download.error = "The photo at " + address + " cannot be read: " + e.Message; }
+                try { texture = PngDecoder.Decode(call.Result); }
+                catch (InvalidDataException e) { error = "The photo at " + address + " cannot be read: " + e.Message; }
             }
             else
             {
-                download.error = call.IsCanceled ? "The photo download was cancelled" : call.Exception?.GetBaseException().Message ?? "The photo download failed";
+                error = call.IsCanceled ? "The photo download was cancelled" : call.Exception?.GetBaseException().Message ?? "The photo download failed";
             }
-            Volatile.Write(ref download.done, true);
+            replies.Post(() =>
+            {
+                download.texture = texture;
+                download.error = error;
+                download.done = true;
+            });
         }, OnlineConnection.ServiceLogLine);
         return download;
     }

@@ -47,7 +47,7 @@ public class AdsAndPhotoTests
     {
         var (online, ads, view) = WithAds();
         using var _ = online;
-        var house = (HouseAdvertising)online.Services.Advertising;
+        var house = (HouseAdvertising)online.Services.Providers.Advertising;
         var esc = new EscapeKey();
         online.World.InputSources.Add(esc);
 
