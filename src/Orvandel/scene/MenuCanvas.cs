@@ -139,7 +139,7 @@ internal static class MenuCanvas
         var score = TextAt("Score", play.Transform, "0<sup><size=90%>pts</size></sup>", 52, Cream, Top, new Vector2(0, -50), new Vector2(500, 70), bold: true);
         score.Color = new Color(1f, 0.9f, 0.4f);
         foreach (var echo in echoes) echo.SceneObject.AddComponent<LabelEcho>().source = score;
-        TextAt("Hint", play.Transform, FirstLevelHint.Text, 30, Cream, Bottom, new Vector2(0, 70), new Vector2(1000, 50), bold: true)
+        TextAt("Hint", play.Transform, FirstLevelHint.Text, 24, Cream, Bottom, new Vector2(0, 40), new Vector2(1240, 40), bold: true)
             .SceneObject.AddComponent<FirstLevelHint>();
         // While the pointer is over these buttons the character ignores it, so pressing them does not walk it.
         HoldsPointer(Button("Back Button", play.Transform, "Menu", TopLeft, new Vector2(100, -50), new Vector2(160, 60), fontSize: 26));
