@@ -113,6 +113,8 @@ internal sealed class DeviceInput : IInputSource
         table.Add((Key.Minus, RlKey.KpSubtract));
         table.Add((Key.Alt, RlKey.LeftAlt));
         table.Add((Key.Alt, RlKey.RightAlt));
+        table.Add((Key.Shift, RlKey.LeftShift));
+        table.Add((Key.Shift, RlKey.RightShift));
         return table.ToArray();
     }
 }

@@ -62,12 +62,18 @@ public static class GameCommandLine
             CustomParser = r => OptionValues.Integer(r, 0, 100),
         };
 
+        var runSeed = new Option<int?>("--run-seed")
+        {
+            Description = "Seed of the first run's own random source (by default drawn from --seed).",
+            CustomParser = r => OptionValues.Integer(r),
+        };
+
         var offline = new Option<bool>("--offline") { Description = "Play as if the device had no network: no sign-in, the local board with the error panel, no ads." };
         var noBrowser = new Option<bool>("--no-browser") { Description = "Write web addresses (the share link) to the log instead of opening them." };
 
         var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
         {
-            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, offline, noBrowser,
+            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, runSeed, offline, noBrowser,
         };
         root.Subcommands.Add(BoardCommand.Create(onlineSettings));
         root.SetAction(parsed => run(new HostOptions
@@ -86,6 +92,7 @@ public static class GameCommandLine
             ShotEverySeconds = parsed.GetValue(shotEvery),
             SkipSplash = parsed.GetValue(skipSplash),
             StartLevel = parsed.GetValue(startLevel),
+            RunSeed = parsed.GetValue(runSeed),
             Offline = parsed.GetValue(offline),
             NoBrowser = parsed.GetValue(noBrowser),
             OnlineSettings = onlineSettings,
