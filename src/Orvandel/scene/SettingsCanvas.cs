@@ -52,6 +52,8 @@ internal static class SettingsCanvas
         }
         TextAt("Version", t, "Orvandel " + GameVersion.Text, 22, new Color(0.75f, 0.75f, 0.8f), Bottom, new Vector2(0, 130), new Vector2(600, 30));
         Button("Back Button", t, "Back", Bottom, new Vector2(0, 70), new Vector2(220, 64));
+        // The keyboard's focus stays inside the panel while it is up.
+        panel.AddComponent<FocusScope>();
         panel.AddComponent<SettingsPanel>();
         return panel;
     }

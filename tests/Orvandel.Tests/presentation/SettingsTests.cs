@@ -127,6 +127,31 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_reaches_every_setting_in_reading_order_and_no_button_beneath()
+    {
+        var (session, keys) = Start();
+        using var _ = session;
+        Click("Main Panel/Settings Button");
+        session.World.Tick(Frame);
+        var order = session.World.Ui.FocusOrder().Select(b => b.SceneObject.Transform.Parent!.Name + "/" + b.SceneObject.Name);
+        Assert.Equal(
+            "Music/Down Button,Music/Up Button,Effects/Down Button,Effects/Up Button,Sound/Toggle Button,Full Screen/Toggle Button,"
+            + "Frame Cap/Down Button,Frame Cap/Up Button,Frame Time/Toggle Button,Settings Panel/Back Button",
+            string.Join(",", order));
+
+        // Tab shows the focus on the first button and Enter presses it: music down a step; Right and Enter, up again.
+        Tap(session, keys, Key.Tab);
+        Tap(session, keys, Key.Enter);
+        Assert.Equal(90, GameSettings.MusicVolume(session.World.Preferences));
+        Tap(session, keys, Key.Right);
+        Tap(session, keys, Key.Enter);
+        Assert.Equal(100, GameSettings.MusicVolume(session.World.Preferences));
+        Tap(session, keys, Key.Left);
+        Tap(session, keys, Key.Enter);
+        Assert.Equal(90, GameSettings.MusicVolume(session.World.Preferences));
+    }
+
+    [Fact]
     public void M_mutes_and_unmutes_and_an_open_panel_shows_it()
     {
         var (session, keys) = Start();
