@@ -9,7 +9,7 @@ public static class LocalServices
     /// </summary>
     public static OnlineServices Create(ServiceSettings settings, string dataFolder, ServiceOptions options)
     {
-        var account = new LocalAccount(dataFolder, settings.PlayerName);
+        var account = new LocalAccount(dataFolder, settings.PlayerName, options.Log);
         return OnlineServices.Track(settings, new ServiceProviders
         {
             Reachability = new LocalReachability(options.Offline),
