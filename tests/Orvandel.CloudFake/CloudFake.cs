@@ -16,7 +16,8 @@ namespace Orvandel.CloudFake;
 /// A stand-in for the hosted backend on this machine (127.0.0.1, a free port): the identity and token services,
 /// the realtime database, the file storage and the social network's device login, all on one address and with the
 /// backend's paths. It keeps the JSON tree and the stored objects in memory, checks every token (401 for a wrong
-/// or expired one), lets a user write only under score/*/*/*/&lt;own id&gt;, and can be told to fail. Safe to drive
+/// or expired one), lets a user write only under score/*/*/*/&lt;own id&gt;, serves the database's ordered queries only
+/// where its index rules (<see cref="IndexRules"/>) allow them, and can be told to fail. Safe to drive
 /// from a test while the game's requests arrive.
 /// </summary>
 public sealed partial class CloudFake : IAsyncDisposable
