@@ -124,13 +124,13 @@ public sealed partial class SqliteDatabase
             return Guarded(() =>
             {
                 using var connection = Open();
-                using var transaction = connection.BeginTransaction(deferred: false);
-                if (FindHolder(connection, transaction, [.. at.Segments, "_"]).path is not null)
+                using var transaction = WriteTransaction.Begin(connection, WriteLockWaitMilliseconds);
+                if (FindHolder(connection, null, [.. at.Segments, "_"]).path is not null)
                     throw new ServiceException(ServiceError.InvalidData, "Refused import: " + at + " lies inside a stored record; nothing was written.");
                 foreach (var (path, value) in records)
                 {
-                    Delete(connection, transaction, path);
-                    Store(connection, transaction, path, value);
+                    Delete(connection, path);
+                    Store(connection, path, value);
                 }
                 transaction.Commit();
                 return true;
