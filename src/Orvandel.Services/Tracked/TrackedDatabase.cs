@@ -29,6 +29,14 @@ public sealed class TrackedDatabase : IRealtimeDatabase
             return await inner.ReadAsync(at, cancel).ConfigureAwait(false);
         });
 
+    public Task<DataSnapshot> QueryAsync(DatabaseQuery query, CancellationToken cancel = default) =>
+        calls.Run(async () =>
+        {
+            cancel.ThrowIfCancellationRequested();
+            Reach.Check(reachability, Service);
+            return await inner.QueryAsync(query, cancel).ConfigureAwait(false);
+        });
+
     public Task WriteRawJsonAsync(DatabaseReference at, string json, CancellationToken cancel = default) =>
         calls.Run(async () =>
         {
