@@ -105,8 +105,9 @@ public sealed partial class AuthenticationScript : Component, IUpdate
             yield break;
         }
         Log.Info("Can't use Network!");
-        // A run without network forgets the sign-in, so the next launch with network asks again.
-        World.Current.Preferences.DeleteAll();
+        // A run without network forgets the sign-in, so the next launch with network asks again; the player's own
+        // settings and the window's place are no part of it and stay.
+        GameSettings.ForgetAllButSettings(World.Current.Preferences);
         World.Current.Credentials.Delete(AuthenticationLoader.AccessTokenKey);
         Raise(ref onAuthCancel);
     }

@@ -39,6 +39,8 @@ internal static class MenuCanvas
         var auth = BuildAuthentication(root);
         // The sign-in button belongs to the menu: drawn under every panel, so the about panel covers it too.
         auth.Transform.SetAsFirstSibling();
+        // Over the menu and the pause panel, which both open it.
+        SettingsCanvas.Build(root);
         BuildDiagnostics(root);
         canvasObj.AddComponent<UIController>().defaultPhotoImage = DefaultPhoto.Sprite;
         canvasObj.AddComponent<DesktopControls>();
@@ -111,10 +113,11 @@ internal static class MenuCanvas
         var left = new Vector2(0f, 0.5f);
         Button("Play Button", main.Transform, "PLAY", left, new Vector2(220, 90), new Vector2(320, 86), fontSize: 44);
         Button("Leaderboard Button", main.Transform, "Leaderboard", left, new Vector2(220, -10), new Vector2(320, 64));
-        Button("About Button", main.Transform, "About", left, new Vector2(138, -90), new Vector2(156, 60), fontSize: 26);
-        Button("Cloud Button", main.Transform, "Clouds", left, new Vector2(302, -90), new Vector2(156, 60), fontSize: 26);
-        Button("Ads Button", main.Transform, "Bonus", left, new Vector2(138, -162), new Vector2(156, 60), fontSize: 26);
-        Button("Quit Button", main.Transform, "Quit", left, new Vector2(302, -162), new Vector2(156, 60), new Color(0.85f, 0.45f, 0.35f), 26);
+        Button("Settings Button", main.Transform, "Settings", left, new Vector2(138, -90), new Vector2(156, 60), fontSize: 26);
+        Button("About Button", main.Transform, "About", left, new Vector2(302, -90), new Vector2(156, 60), fontSize: 26);
+        Button("Cloud Button", main.Transform, "Clouds", left, new Vector2(138, -162), new Vector2(156, 60), fontSize: 26);
+        Button("Ads Button", main.Transform, "Bonus", left, new Vector2(302, -162), new Vector2(156, 60), fontSize: 26);
+        Button("Quit Button", main.Transform, "Quit", left, new Vector2(220, -234), new Vector2(320, 60), new Color(0.85f, 0.45f, 0.35f), 26);
 
         // The about panel covers the whole menu and takes every press, so nothing of the menu shows or answers
         // through it.
@@ -123,8 +126,9 @@ internal static class MenuCanvas
         about.AddComponent<FocusScope>();
         TextAt("Title", about.Transform, "About", 52, ButtonColor, Centre, new Vector2(0, 170), new Vector2(600, 70), bold: true);
         TextAt("Text", about.Transform,
-            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen",
+            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen · M mutes",
             24, Cream, Centre, new Vector2(0, 10), new Vector2(900, 240));
+        TextAt("Version", about.Transform, "Orvandel " + GameVersion.Text, 22, new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(0, -120), new Vector2(600, 30));
         Button("Back Button", about.Transform, "Back", Centre, new Vector2(0, -170), new Vector2(220, 64));
     }
 
@@ -189,7 +193,8 @@ internal static class MenuCanvas
         pause.AddComponent<FocusScope>();
         TextAt("Title", pause.Transform, "Paused", 64, Cream, Centre, new Vector2(0, 120), new Vector2(600, 90), bold: true);
         Button("Unpause Button", pause.Transform, "Resume", Centre, new Vector2(0, 10), new Vector2(300, 76), fontSize: 34);
-        Button("Back Button", pause.Transform, "Menu", Centre, new Vector2(0, -90), new Vector2(300, 64));
+        Button("Settings Button", pause.Transform, "Settings", Centre, new Vector2(0, -90), new Vector2(300, 64));
+        Button("Back Button", pause.Transform, "Menu", Centre, new Vector2(0, -180), new Vector2(300, 64));
     }
 
     private static void BuildError(Transform root)
