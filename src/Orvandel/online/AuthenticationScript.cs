@@ -168,7 +168,8 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         var replies = (Reply)Interlocked.Exchange(ref arrived, 0);
         if (replies == Reply.None) return;
         if (Has(replies, Reply.SignedIn)) user = arrivedUser;
-        if (Has(replies, Reply.CheckUserScoreCompleted) || Has(replies, Reply.GetScoreCompleted)) snapshot = arrivedSnapshot;
+        if (Has(replies, Reply.CheckUserScoreCompleted)) snapshot = arrivedSnapshot;
+        if (Has(replies, Reply.GetScoreCompleted)) dayTop = arrivedDayTop;
         if (Has(replies, Reply.GetUrlSuccess)) pictureURI = arrivedPictureURI;
         if (Has(replies, Reply.AuthSuccess)) Raise(ref onAuthSuccess);
         if (Has(replies, Reply.AuthError)) Raise(ref onAuthError);
