@@ -16,7 +16,7 @@ public static class CloudServices
     public static OnlineServices Create(ServiceSettings settings, string dataFolder, ServiceOptions options, IReachability? reachability = null)
     {
         var cloud = CloudSettings.From(settings);
-        var http = new CloudHttp(cloud.RequestTimeout, options.Log);
+        var http = new CloudHttp(cloud.RequestTimeout, options.Log, time: options.Time);
         var session = new CloudSession(http, cloud, options.Time);
         IBrowser browser = options.NoBrowser ? new LoggingBrowser(options.Log ?? ((_, _) => { })) : new SystemBrowser();
         return OnlineServices.Track(settings, new ServiceProviders
