@@ -53,6 +53,9 @@ public sealed partial class CloudFake : IAsyncDisposable
     /// <summary>How long an id token lasts.</summary>
     public TimeSpan IdTokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>Where <see cref="Fault.RedirectElsewhere"/> sends the client: a scheme and host, no path.</summary>
+    public string RedirectTarget { get; set; } = "http://localhost:9";
+
     /// <summary>How long <see cref="Fault.Slow"/> waits.</summary>
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(3);
 
@@ -210,6 +213,15 @@ public sealed partial class CloudFake : IAsyncDisposable
                 case Fault.Slow:
                     await Task.Delay(SlowDelay, aborted).ConfigureAwait(false);
                     break;
+                case Fault.EndlessBody:
+                    context.Response.StatusCode = 200;
+                    context.Response.ContentType = "application/json";
+                    var chunk = System.Text.Encoding.ASCII.GetBytes("{\"x\":\"" + new string('x', 64 * 1024 - 6));
+                    while (true) await context.Response.Body.WriteAsync(chunk, aborted).ConfigureAwait(false);
+                case Fault.RedirectElsewhere:
+                    context.Response.StatusCode = 302;
+                    context.Response.Headers.Location = RedirectTarget.TrimEnd('/') + target;
+                    return;
             }
             var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(question < 0 ? "" : target[question..]);
             string Query(string key) => query.TryGetValue(key, out var v) ? v.ToString() : "";
