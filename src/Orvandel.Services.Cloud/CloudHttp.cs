@@ -24,11 +24,13 @@ internal sealed class CloudHttp
     private const int MaxAnswerBytes = 16 * 1024 * 1024;
 
     private readonly ServiceLog? log;
+    private readonly TimeProvider time;
 
-    public CloudHttp(TimeSpan timeout, ServiceLog? log, HttpMessageHandler? handler = null)
+    public CloudHttp(TimeSpan timeout, ServiceLog? log, HttpMessageHandler? handler = null, TimeProvider? time = null)
     {
         Timeout = timeout;
         this.log = log;
+        this.time = time ?? TimeProvider.System;
         Client = new HttpClient(handler ?? new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -59,8 +61,9 @@ internal sealed class CloudHttp
     {
         using var request = make();
         string shown = request.Method + " " + LoggedAddress.Of(request.RequestUri!);
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        limit.CancelAfter(Timeout);
+        // The limit runs on the services' clock, so a test can move past it rather than sit it out.
+        using var deadline = new CancellationTokenSource(Timeout, time);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel, deadline.Token);
         var watch = Stopwatch.StartNew();
         try
         {

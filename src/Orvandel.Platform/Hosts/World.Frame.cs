@@ -100,6 +100,8 @@ public sealed partial class World
         // 10. Destruction, then a scene load asked for during the frame.
         ApplyDestruction();
         Physics.ReleaseDestroyed();
+        Physics.CompactList();
+        Render.CompactLists();
         Scenes.ApplyPendingLoad();
         InFrame = false;
     }
