@@ -28,7 +28,7 @@ public static class CloudServices
             Storage = new CloudStorage(cloud, session),
             Advertising = new HouseAdvertising(TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time),
             Browser = browser,
-            Images = new HttpImageDownloader(http.Client),
+            Images = new HttpImageDownloader(dataFolder, cloud.RequestTimeout),
         });
     }
 }

@@ -31,8 +31,8 @@ public sealed record ServiceProviders
 
 /// <summary>
 /// The online services the game plays with: each provider wrapped once (<see cref="Track"/>), so that every call runs
-/// on the thread pool counted by <see cref="Calls"/>, and the calls that need the network fail as out of reach
-/// while <see cref="Reachability"/> reports none. The launcher makes one at start-up and hands its members to the
+/// on the thread pool counted by <see cref="Calls"/> (photo downloads aside), and the calls that need the network fail
+/// as out of reach while <see cref="Reachability"/> reports none. The launcher makes one at start-up and hands its members to the
 /// online components.
 /// </summary>
 public sealed class OnlineServices
@@ -68,7 +68,8 @@ public sealed class OnlineServices
             Storage = new TrackedStorage(providers.Storage, calls, reachability),
             Advertising = new TrackedAdvertising(providers.Advertising, calls, reachability),
             Browser = new TrackedBrowser(providers.Browser, calls),
-            Images = new TrackedImages(providers.Images, calls),
+            // Photos are not counted: they change nothing in a run, so a headless frame need not wait for them.
+            Images = providers.Images,
         };
     }
 }

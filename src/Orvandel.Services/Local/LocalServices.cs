@@ -19,7 +19,7 @@ public static class LocalServices
             Storage = new FolderStorage(dataFolder, settings.StorageBucket),
             Advertising = new HouseAdvertising(TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time),
             Browser = options.NoBrowser ? new LoggingBrowser(options.Log ?? ((_, _) => { })) : new SystemBrowser(),
-            Images = new HttpImageDownloader(),
+            Images = new HttpImageDownloader(dataFolder),
         });
     }
 }

@@ -127,7 +127,6 @@ public class LauncherTests
             Assert.IsType<TrackedSocialSignIn>(services.SocialSignIn);
             Assert.IsType<TrackedAdvertising>(services.Advertising);
             Assert.IsType<TrackedBrowser>(services.Browser);
-            Assert.IsType<TrackedImages>(services.Images);
         }
         finally { Directory.Delete(folder, true); }
     }
