@@ -8,7 +8,7 @@ namespace Orvandel.Tests.Core;
 
 /// <summary>
 /// A run is a function of its seed and, frame by frame, its delta times and input: played after two quite
-/// different histories in one process, it goes the same way frame for frame.
+/// different histories in one process, and in a fresh game given only its seed, it goes the same way frame for frame.
 /// </summary>
 public class RunReplayTests
 {
@@ -145,6 +145,19 @@ public class RunReplayTests
             Assert.Empty(session.Errors);
         }
 
+        // Third: a fresh game given the run's seed, straight from the menu it comes up with, as a replay would start.
+        List<string> third;
+        using (var session = new GameSession(3, options: new GameOptions { RunSeed = RunSeed }))
+        {
+            session.RunToMenu();
+            session.World.Run(1.7, 1.0 / 40.0);
+            session.World.InputSources.Add(new Playback(input));
+            var game = GameController.instance!;
+            game.Play();
+            third = PlayRun(session, game.run!);
+            Assert.Equal(RunSeed, game.run!.seed);
+        }
+
         Assert.Equal(RunSeed, firstRun.seed);
         Assert.Equal(RunSeed, secondRun.seed);
         Assert.True(first.Count > 600, $"the run should last a while, not {first.Count} frames");
@@ -152,6 +165,7 @@ public class RunReplayTests
         int firstDifference = Enumerable.Range(0, Math.Min(first.Count, second.Count)).FirstOrDefault(i => first[i] != second[i], -1);
         Assert.True(firstDifference < 0, firstDifference < 0 ? "" : $"frame {firstDifference}:\n{first[firstDifference]}\n{second[firstDifference]}");
         Assert.Equal(first.Count, second.Count);
+        Assert.Equal(first, third);
         Assert.Equal((firstRun.score, firstRun.levelReached, firstRun.died, firstRun.deathFrame),
             (secondRun.score, secondRun.levelReached, secondRun.died, secondRun.deathFrame));
     }
