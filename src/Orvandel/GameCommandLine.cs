@@ -106,6 +106,10 @@ public static class GameCommandLine
             headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, runSeed, offline, noBrowser, onlineHelp,
         };
         root.Subcommands.Add(BoardCommand.Create(onlineSettings));
+        root.Subcommands.Add(IconsCommand.Create());
+        // The game's own version, whichever program loaded it (the built-in answer reads the entry assembly's).
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
         root.SetAction(parsed => run(new HostOptions
         {
             Headless = parsed.GetValue(headless),
@@ -128,5 +132,14 @@ public static class GameCommandLine
             OnlineSettings = onlineSettings,
         }));
         return root;
+    }
+
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Text);
+            return 0;
+        }
     }
 }
