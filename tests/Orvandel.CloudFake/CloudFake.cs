@@ -16,7 +16,8 @@ namespace Orvandel.CloudFake;
 /// A stand-in for the hosted backend on this machine (127.0.0.1, a free port): the identity and token services,
 /// the realtime database, the file storage and the social network's device login, all on one address and with the
 /// backend's paths. It keeps the JSON tree and the stored objects in memory, checks every token (401 for a wrong
-/// or expired one), lets a user write only under score/*/*/*/&lt;own id&gt;, and can be told to fail. Safe to drive
+/// or expired one), lets a user write only under score/*/*/*/&lt;own id&gt;, serves the database's ordered queries only
+/// where its index rules (<see cref="IndexRules"/>) allow them, and can be told to fail. Safe to drive
 /// from a test while the game's requests arrive.
 /// </summary>
 public sealed partial class CloudFake : IAsyncDisposable
@@ -32,6 +33,7 @@ public sealed partial class CloudFake : IAsyncDisposable
     private readonly object gate = new();
     private readonly List<(Fault fault, string prefix, int left)> faults = new();
     private readonly Dictionary<string, int> requestCounts = new();
+    private readonly Dictionary<string, long> answerBytes = new();
     private WebApplication? app;
     private int port;
 
@@ -120,6 +122,12 @@ public sealed partial class CloudFake : IAsyncDisposable
     public int RequestCount(string prefix)
     {
         lock (gate) return requestCounts.Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal)).Sum(p => p.Value);
+    }
+
+    /// <summary>How many bytes of answer bodies went out for requests whose path starts with <paramref name="prefix"/>.</summary>
+    public long AnswerBytes(string prefix)
+    {
+        lock (gate) return answerBytes.Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal)).Sum(p => p.Value);
     }
 
     /// <summary>Every secret the fake has handed out or accepts, so a test can check that none reached a log.</summary>
@@ -214,6 +222,8 @@ public sealed partial class CloudFake : IAsyncDisposable
             var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(question < 0 ? "" : target[question..]);
             string Query(string key) => query.TryGetValue(key, out var v) ? v.ToString() : "";
             var (status, body, type) = await Route(context, path, Query).ConfigureAwait(false);
+            long size = body is byte[] raw ? raw.Length : Encoding.UTF8.GetByteCount((string)body);
+            lock (gate) answerBytes[path] = answerBytes.GetValueOrDefault(path) + size;
             await Answer(context, status, body, type).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (aborted.IsCancellationRequested)
@@ -237,7 +247,7 @@ public sealed partial class CloudFake : IAsyncDisposable
         if (method == "GET" && path.StartsWith("/photos/", StringComparison.Ordinal) && path.EndsWith(".png", StringComparison.Ordinal))
             return (200, Picture.Png(Uri.UnescapeDataString(path[8..^4])), "image/png");
         if (path.EndsWith(".json", StringComparison.Ordinal) && (method == "GET" || method == "PUT"))
-            return Json(method == "GET" ? DatabaseRead(path, query("auth")) : DatabaseWrite(path, query("auth"), await Text(context)));
+            return Json(method == "GET" ? DatabaseRead(path, query("auth"), query) : DatabaseWrite(path, query("auth"), await Text(context)));
         return (404, "{\"error\":\"Not found\"}", "application/json");
     }
 

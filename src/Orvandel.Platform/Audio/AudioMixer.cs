@@ -36,6 +36,27 @@ public sealed class AudioMixer
     /// </summary>
     public bool HasListener { get; set; } = true;
 
+    /// <summary>The number of volume groups a source can belong to (see <see cref="AudioSource.Group"/>).</summary>
+    public const int GroupCount = 4;
+
+    private readonly float[] groupVolumes = [1f, 1f, 1f, 1f];
+
+    /// <summary>Loudness of the whole stream from 0 (silent) to 1 (clamped). Silence still moves every clip on.</summary>
+    public float MasterVolume
+    {
+        get => masterVolume;
+        set => masterVolume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
+
+    private float masterVolume = 1f;
+
+    /// <summary>The loudness from 0 to 1 that scales every source of <paramref name="group"/>.</summary>
+    public float GroupVolume(int group) => groupVolumes[Math.Clamp(group, 0, GroupCount - 1)];
+
+    /// <summary>Sets the loudness of every source of <paramref name="group"/>, from 0 to 1 (clamped), from the next mixed sample on.</summary>
+    public void SetGroupVolume(int group, float volume) =>
+        groupVolumes[Math.Clamp(group, 0, GroupCount - 1)] = Math.Clamp(float.IsNaN(volume) ? 1f : volume, 0f, 1f);
+
     /// <summary>The number of sources the mixer hears now: enabled sources on active objects.</summary>
     public int SourceCount => sources.Count;
 
@@ -79,7 +100,7 @@ public sealed class AudioMixer
     private void MixChunk(int count)
     {
         Array.Clear(scratch, 0, count);
-        for (int i = 0; i < sources.Count; i++) sources[i].MixInto(scratch, count);
+        for (int i = 0; i < sources.Count; i++) sources[i].MixInto(scratch, count, masterVolume * groupVolumes[sources[i].Group]);
         for (int i = 0; i < count; i++)
         {
             float s = scratch[i];

@@ -17,9 +17,19 @@ public sealed partial class World : IDisposable
     public static World? CurrentOrNull => current;
 
     public GameClock Time { get; } = new();
+    /// <summary>The seed the world was made with.</summary>
+    public int Seed { get; }
+
+    /// <summary>The source of every draw that can change what happens in the game (see <see cref="Rng"/>).</summary>
     public RandomSource Random { get; }
+
+    /// <summary>The source of draws that only change looks and sounds (see <see cref="PresentationRng"/>).</summary>
+    public RandomSource PresentationRandom { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Full screen and the frame cap, as the game asks them of the window.</summary>
+    public DisplaySettings Display { get; } = new();
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
@@ -56,7 +66,9 @@ public sealed partial class World : IDisposable
         if (current is not null && !current.disposed)
             throw new InvalidOperationException("Another world is already running on this thread.");
         current = this;
+        Seed = seed;
         Random = new RandomSource(seed);
+        PresentationRandom = new RandomSource(unchecked(seed ^ 0x5EED_0A5E));
         Routines.Bind(Time);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);

@@ -10,9 +10,11 @@ namespace Orvandel.Services.Local;
 /// path is one range of the path's own index, already in order. A write inside a stored record changes that
 /// record. A write replaces the node and everything below it in one transaction, so a crash mid-write leaves the
 /// old tree or the new one. Every key is checked before anything is touched, and every query takes its values as
-/// parameters.
+/// parameters. A write that finds the file locked by another program fails at once as busy instead of waiting for
+/// it. The file is checked when it is first opened: a damaged one is kept aside as "leaderboard.db.corrupt" and a
+/// fresh one is started, so nothing is ever written over the damage.
 /// </summary>
-public sealed class SqliteDatabase : IRealtimeDatabase
+public sealed partial class SqliteDatabase : IRealtimeDatabase
 {
     public const string FileName = "leaderboard.db";
 
@@ -20,6 +22,9 @@ public sealed class SqliteDatabase : IRealtimeDatabase
     private readonly ServiceCallTracker calls;
     private readonly LocalReachability? reachability;
     private readonly ServiceLog? log;
+    /// <summary>How long a write waits for another program's lock on the file before it gives up as busy.</summary>
+    private const int WriteLockWaitMilliseconds = 200;
+
     private readonly object schemaGate = new();
     private bool schemaReady;
 
@@ -34,7 +39,8 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            // Reads rarely wait (the journal lets them run beside a writer); writes take their lock below.
+            DefaultTimeout = 1,
         }.ToString();
         this.calls = calls;
         this.reachability = reachability;
@@ -74,10 +80,16 @@ public sealed class SqliteDatabase : IRealtimeDatabase
         using var connection = Open();
         // Both queries see the same moment, whatever another game writes meanwhile.
         using var transaction = connection.BeginTransaction(deferred: true);
+        return DataSnapshot.Of(at.Key, ReadNode(connection, transaction, at));
+    }
+
+    /// <summary>The node at <paramref name="at"/> with everything below it, or null when nothing is stored there.</summary>
+    private JsonNode? ReadNode(SqliteConnection connection, SqliteTransaction transaction, DatabaseReference at)
+    {
         var segments = at.Segments;
         var (holderPath, holder) = FindHolder(connection, transaction, segments);
         if (holderPath is not null)
-            return DataSnapshot.Of(at.Key, Descend(holder, segments, holderPath.Split('/').Length));
+            return Descend(holder, segments, holderPath.Split('/').Length);
 
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -99,7 +111,7 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             string rowPath = reader.GetString(0);
             var value = ParseRow(rowPath, reader.GetString(1));
             if (value is null) continue;
-            if (rowPath == path) return DataSnapshot.Of(at.Key, value);
+            if (rowPath == path) return value;
             // A record further down: the objects between this node and it are made as they are met.
             tree ??= new JsonObject();
             var place = tree;
@@ -111,15 +123,15 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             }
             place[below[^1]] = value;
         }
-        return DataSnapshot.Of(at.Key, tree);
+        return tree;
     }
 
     private void Write(DatabaseReference at, JsonNode? value)
     {
         using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
+        using var transaction = WriteTransaction.Begin(connection, WriteLockWaitMilliseconds);
         var segments = at.Segments;
-        var (holderPath, holder) = FindHolder(connection, transaction, segments);
+        var (holderPath, holder) = FindHolder(connection, null, segments);
         if (holderPath is not null)
         {
             // The node lies inside a record stored further up: that record is changed and stored again whole.
@@ -133,18 +145,18 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             if (IsEmpty(value)) place.Remove(segments[^1]);
             else place[segments[^1]] = value;
             writing?.Invoke();
-            if (IsEmpty(holder)) Delete(connection, transaction, holderPath);
-            else Store(connection, transaction, holderPath, holder!);
+            if (IsEmpty(holder)) Delete(connection, holderPath);
+            else Store(connection, holderPath, holder!);
         }
         else
         {
-            Delete(connection, transaction, at.Path);
+            Delete(connection, at.Path);
             writing?.Invoke();
             if (!IsEmpty(value))
             {
-                if (segments.Count > 0) Store(connection, transaction, at.Path, value!);
+                if (segments.Count > 0) Store(connection, at.Path, value!);
                 else foreach (var (key, child) in (JsonObject)value!)
-                    if (!IsEmpty(child)) Store(connection, transaction, key, child!);
+                    if (!IsEmpty(child)) Store(connection, key, child!);
             }
         }
         transaction.Commit();
@@ -180,10 +192,9 @@ public sealed class SqliteDatabase : IRealtimeDatabase
         return node?.DeepClone();
     }
 
-    private static void Delete(SqliteConnection connection, SqliteTransaction transaction, string path)
+    private static void Delete(SqliteConnection connection, string path)
     {
         using var delete = connection.CreateCommand();
-        delete.Transaction = transaction;
         if (path.Length == 0) delete.CommandText = "DELETE FROM node";
         else
         {
@@ -193,10 +204,9 @@ public sealed class SqliteDatabase : IRealtimeDatabase
         delete.ExecuteNonQuery();
     }
 
-    private static void Store(SqliteConnection connection, SqliteTransaction transaction, string path, JsonNode value)
+    private static void Store(SqliteConnection connection, string path, JsonNode value)
     {
         using var insert = connection.CreateCommand();
-        insert.Transaction = transaction;
         insert.CommandText = "INSERT INTO node (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value";
         insert.Parameters.AddWithValue("$path", path);
         insert.Parameters.AddWithValue("$value", value.ToJsonString());
@@ -267,22 +277,57 @@ public sealed class SqliteDatabase : IRealtimeDatabase
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        EnsureSchema(connection);
-        return connection;
-    }
-
-    private void EnsureSchema(SqliteConnection connection)
-    {
         lock (schemaGate)
         {
-            if (schemaReady) return;
+            if (schemaReady) return connection;
+            if (Damage(connection) is { } damage)
+            {
+                connection.Dispose();
+                SqliteConnection.ClearPool(connection);
+                SetAside(damage);
+                connection = new SqliteConnection(connectionString);
+                connection.Open();
+            }
             using var command = connection.CreateCommand();
             command.CommandText =
                 "PRAGMA journal_mode = WAL;" +
-                "CREATE TABLE IF NOT EXISTS node (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
+                "CREATE TABLE IF NOT EXISTS node (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;" +
+                ScoreIndex;
             command.ExecuteNonQuery();
             schemaReady = true;
         }
+        return connection;
+    }
+
+    /// <summary>What is wrong with the opened file, or null when its pages and their links hold.</summary>
+    private static string? Damage(SqliteConnection connection)
+    {
+        try
+        {
+            using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check(3)";
+            using var reader = check.ExecuteReader();
+            var problems = new List<string>();
+            while (reader.Read()) problems.Add(reader.GetString(0));
+            return problems is ["ok"] ? null : string.Join("; ", problems);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Moves the damaged file (and its journal) aside as "….corrupt", so the fresh file starts empty beside it.</summary>
+    private void SetAside(string damage)
+    {
+        string aside = FilePath + ".corrupt";
+        foreach (string suffix in (string[])["", "-wal", "-shm"])
+        {
+            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix, overwrite: true);
+            else File.Delete(aside + suffix);
+        }
+        log?.Invoke(ServiceLogLevel.Warning,
+            $"Leaderboard database '{FilePath}' is damaged ({damage}); it was kept as '{aside}' and a new, empty one is started.");
     }
 
     private static T Guarded<T>(Func<T> work)
@@ -291,9 +336,17 @@ public sealed class SqliteDatabase : IRealtimeDatabase
         {
             return work();
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+        {
+            throw new ServiceException(ServiceError.Busy, "The leaderboard database is locked by another program; nothing was written.", e);
+        }
         catch (SqliteException e)
         {
             throw new ServiceException(ServiceError.Failed, "The leaderboard database failed: " + e.Message, e);
+        }
+        catch (IOException e)
+        {
+            throw new ServiceException(ServiceError.Failed, "The leaderboard database could not be opened: " + e.Message, e);
         }
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class PlayerController
         hp = 0;
         flagScript?.UpdateFlag(0, maxHp);
         isDead = true;
+        GameController.Find(ref gameController)?.EndRun(died: true);
         ChangeAnimation(CharacterAnimation.Die);
         dieCoroutine = StartRoutine(DieIE());
         AudioController.instance?.PlayEnd();

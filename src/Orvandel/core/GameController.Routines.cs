@@ -20,6 +20,7 @@ public sealed partial class GameController
     private IEnumerator<Wait> BackIE(bool restart, bool showAds, bool firstUse)
     {
         gameStatus = GameStatus.main;
+        EndRun(died: false);
 
         // An interstitial every third return to the menu, the first one on the second return after start-up.
         if (showAds && adsIndex >= 2)
@@ -43,6 +44,7 @@ public sealed partial class GameController
         yield return Wait.Until(gridExists);
 
         levelIndex = 0;
+        PrepareRunSeed();
         CreateLevel();
         ResetScore();
 
@@ -115,6 +117,7 @@ public sealed partial class GameController
             gameStatus = GameStatus.waiting;
             startNextLevel = false;
             levelIndex += 1;
+            if (run is { ended: false }) run.levelReached = levelIndex;
             CreateLevel();
         }
     }

@@ -85,7 +85,8 @@ public sealed partial class AuthenticationScript
         if (Take(ref onGetScoreCompleted))
         {
             Log.Info("on get score completed!");
-            ScoreBoard.AppendEntries(snapshot!, scores, Log.Warning);
+            foreach (string warning in dayTop!.warnings) Log.Warning(warning);
+            scores.AddRange(dayTop.entries);
             DisplayHighScores(false);
         }
     }

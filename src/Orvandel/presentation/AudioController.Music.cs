@@ -15,6 +15,7 @@ public sealed partial class AudioController
             var obj = new SceneObject("Default Music Audio Source", Transform);
             defaultMusicAudiosource = obj.AddComponent<AudioSource>();
             defaultMusicAudiosource.Loop = true;
+            defaultMusicAudiosource.Group = GameSettings.MusicGroup;
             defaultMusicAudiosource.Volume = 0f;
         }
         var music = defaultMusicAudiosource;

@@ -32,7 +32,8 @@ public sealed class CameraController : Component, IFixedUpdate
     {
         SceneObject.World.SetSingleton(this);
         cam = GetComponentInChildren<Camera>(true);
-        orthoSize = DefaultOrthoSize;
+        // The zoom the player left the game with comes back; a level's own reset still returns to the usual one.
+        orthoSize = GameSettings.Zoom(SceneObject.World.Preferences) ?? DefaultOrthoSize;
         cameraTransform = Transform.Find("Main Camera");
         target = SceneObject.FindWithTag(SceneTags.Player)?.Transform;
     }

@@ -39,6 +39,8 @@ internal static class MenuCanvas
         var auth = BuildAuthentication(root);
         // The sign-in button belongs to the menu: drawn under every panel, so the about panel covers it too.
         auth.Transform.SetAsFirstSibling();
+        // Over the menu and the pause panel, which both open it.
+        SettingsCanvas.Build(root);
         BuildDiagnostics(root);
         canvasObj.AddComponent<UIController>().defaultPhotoImage = DefaultPhoto.Sprite;
         canvasObj.AddComponent<DesktopControls>();
@@ -55,6 +57,7 @@ internal static class MenuCanvas
         root.AddComponent<Canvas>().SortOrder = 150;
         var panel = Fill("Interstitial Panel", root.Transform);
         Paint(panel, new Color(0.05f, 0.06f, 0.1f, 0.97f), catchesPointer: true);
+        panel.AddComponent<FocusScope>();
         var t = panel.Transform;
         TextAt("Sponsor", t, "ORVANDEL · a word from the house", 26, ButtonColor, Top, new Vector2(0, -40), new Vector2(900, 40), bold: true);
         Paint(Rect("Picture", t, Centre, new Vector2(0, 40), new Vector2(768, 480)), Color.White);
@@ -77,6 +80,7 @@ internal static class MenuCanvas
         root.AddComponent<Canvas>().SortOrder = 120;
         var panel = Rect("Device Login Panel", root.Transform, Centre, new Vector2(0, -195), new Vector2(760, 250));
         Paint(panel, new Color(0.12f, 0.14f, 0.22f, 0.96f), catchesPointer: true);
+        panel.AddComponent<FocusScope>();
         var t = panel.Transform;
         TextAt("Title", t, "Sign in on your phone or computer", 26, Cream, Top, new Vector2(0, -30), new Vector2(720, 36));
         TextAt("Code", t, "", 54, ButtonColor, Centre, new Vector2(0, 20), new Vector2(720, 64), bold: true);
@@ -92,6 +96,8 @@ internal static class MenuCanvas
         root.AddComponent<Canvas>().SortOrder = 100;
         var panel = Fill("Loading Panel", root.Transform);
         Paint(panel, new Color(0.06f, 0.07f, 0.12f), catchesPointer: true);
+        // Nothing under the overlay answers the keyboard either.
+        panel.AddComponent<FocusScope>();
         TextAt("Title", panel.Transform, "ORVANDEL", 64, ButtonColor, Centre, new Vector2(0, 40), new Vector2(800, 90), bold: true);
         TextAt("Text", panel.Transform, "loading…", 30, Cream, Centre, new Vector2(0, -40), new Vector2(600, 50));
         root.AddComponent<LoadingScript>();
@@ -107,19 +113,22 @@ internal static class MenuCanvas
         var left = new Vector2(0f, 0.5f);
         Button("Play Button", main.Transform, "PLAY", left, new Vector2(220, 90), new Vector2(320, 86), fontSize: 44);
         Button("Leaderboard Button", main.Transform, "Leaderboard", left, new Vector2(220, -10), new Vector2(320, 64));
-        Button("About Button", main.Transform, "About", left, new Vector2(138, -90), new Vector2(156, 60), fontSize: 26);
-        Button("Cloud Button", main.Transform, "Clouds", left, new Vector2(302, -90), new Vector2(156, 60), fontSize: 26);
-        Button("Ads Button", main.Transform, "Bonus", left, new Vector2(138, -162), new Vector2(156, 60), fontSize: 26);
-        Button("Quit Button", main.Transform, "Quit", left, new Vector2(302, -162), new Vector2(156, 60), new Color(0.85f, 0.45f, 0.35f), 26);
+        Button("Settings Button", main.Transform, "Settings", left, new Vector2(138, -90), new Vector2(156, 60), fontSize: 26);
+        Button("About Button", main.Transform, "About", left, new Vector2(302, -90), new Vector2(156, 60), fontSize: 26);
+        Button("Cloud Button", main.Transform, "Clouds", left, new Vector2(138, -162), new Vector2(156, 60), fontSize: 26);
+        Button("Ads Button", main.Transform, "Bonus", left, new Vector2(302, -162), new Vector2(156, 60), fontSize: 26);
+        Button("Quit Button", main.Transform, "Quit", left, new Vector2(220, -234), new Vector2(320, 60), new Color(0.85f, 0.45f, 0.35f), 26);
 
         // The about panel covers the whole menu and takes every press, so nothing of the menu shows or answers
         // through it.
         var about = Fill("About Panel", main.Transform);
         Paint(about, Opaque, catchesPointer: true);
+        about.AddComponent<FocusScope>();
         TextAt("Title", about.Transform, "About", 52, ButtonColor, Centre, new Vector2(0, 170), new Vector2(600, 70), bold: true);
         TextAt("Text", about.Transform,
-            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen",
+            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen · M mutes",
             24, Cream, Centre, new Vector2(0, 10), new Vector2(900, 240));
+        TextAt("Version", about.Transform, "Orvandel " + GameVersion.Text, 22, new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(0, -120), new Vector2(600, 30));
         Button("Back Button", about.Transform, "Back", Centre, new Vector2(0, -170), new Vector2(220, 64));
     }
 
@@ -134,7 +143,7 @@ internal static class MenuCanvas
         var score = TextAt("Score", play.Transform, "0<sup><size=90%>pts</size></sup>", 52, Cream, Top, new Vector2(0, -50), new Vector2(500, 70), bold: true);
         score.Color = new Color(1f, 0.9f, 0.4f);
         foreach (var echo in echoes) echo.SceneObject.AddComponent<LabelEcho>().source = score;
-        TextAt("Hint", play.Transform, FirstLevelHint.Text, 30, Cream, Bottom, new Vector2(0, 70), new Vector2(1000, 50), bold: true)
+        TextAt("Hint", play.Transform, FirstLevelHint.Text, 24, Cream, Bottom, new Vector2(0, 40), new Vector2(1240, 40), bold: true)
             .SceneObject.AddComponent<FirstLevelHint>();
         // While the pointer is over these buttons the character ignores it, so pressing them does not walk it.
         HoldsPointer(Button("Back Button", play.Transform, "Menu", TopLeft, new Vector2(100, -50), new Vector2(160, 60), fontSize: 26));
@@ -181,9 +190,11 @@ internal static class MenuCanvas
     {
         var pause = Fill("Pause Panel", root);
         Paint(pause, Dim, catchesPointer: true);
+        pause.AddComponent<FocusScope>();
         TextAt("Title", pause.Transform, "Paused", 64, Cream, Centre, new Vector2(0, 120), new Vector2(600, 90), bold: true);
         Button("Unpause Button", pause.Transform, "Resume", Centre, new Vector2(0, 10), new Vector2(300, 76), fontSize: 34);
-        Button("Back Button", pause.Transform, "Menu", Centre, new Vector2(0, -90), new Vector2(300, 64));
+        Button("Settings Button", pause.Transform, "Settings", Centre, new Vector2(0, -90), new Vector2(300, 64));
+        Button("Back Button", pause.Transform, "Menu", Centre, new Vector2(0, -180), new Vector2(300, 64));
     }
 
     private static void BuildError(Transform root)

@@ -75,6 +75,29 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void GroupVolumesScaleTheirOwnSourcesAndTheMasterVolumeScalesAll()
+    {
+        using var world = new World();
+        var effect = Clips.NewSource("effect");
+        var music = Clips.NewSource("music");
+        music.Group = 1;
+        effect.PlayOneShot(Clips.Constant(0.2f, 2f));
+        music.PlayOneShot(Clips.Constant(0.4f, 2f));
+        world.Audio.SetGroupVolume(1, 0.5f);
+        Clips.Ticks(world, 1);
+        Assert.Equal(0.2f + 0.4f * 0.5f, Clips.Drain(world)[0], 5);
+
+        world.Audio.MasterVolume = 0f;
+        Clips.Ticks(world, 1);
+        Assert.All(Clips.Drain(world)[..735], s => Assert.Equal(0f, s));
+
+        // Muted time still moves the clips on: they end when they would have.
+        Clips.Ticks(world, 118);
+        Assert.Equal(0, effect.OneShotCount);
+        Assert.Equal(0, music.OneShotCount);
+    }
+
+    [Fact]
     public void ClipAtHalfTheRateIsInterpolatedBetweenItsSamples()
     {
         using var world = new World();
