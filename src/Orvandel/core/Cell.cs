@@ -137,8 +137,9 @@ public class Cell : Component
 
     /// <summary>
     /// Readies a cell kept from an earlier level, while it is switched off, to come back as a new cell of
-    /// <paramref name="style"/> would: everything under the goal and the style's ground switched on as built, the
-    /// other grounds off, no content, no enemy, not the start, its goal unused and its traps rested.
+    /// <paramref name="style"/> would once <see cref="Init"/> has run: the style's ground on and the other grounds off,
+    /// no content, no enemy, not the start, its goal hidden and unused and its traps rested. The cell is switched on
+    /// only after <see cref="Init"/> has picked its variants, so only what shows comes alive.
     /// </summary>
     public void PrepareReuse(StyleType style)
     {
@@ -148,7 +149,7 @@ public class Cell : Component
         Transform.LocalScale = Vector3.One;
         if (goalObj is not null)
         {
-            goalObj.SetActive(true);
+            goalObj.SetActive(false);
             if (goalObj.GetComponent<GoalScript>() is { } goal) goal.used = false;
             goalObj.GetComponentInChildren<Spinner>(true)?.Restart();
         }
@@ -163,15 +164,15 @@ public class Cell : Component
             child.SceneObject.SetActive(match);
             if (!match) continue;
             found = true;
-            SwitchOnAsBuilt(child);
+            RestTraps(child.Find("Traps"));
         }
     }
 
-    private static void SwitchOnAsBuilt(Transform t)
+    private static void RestTraps(Transform? traps)
     {
-        t.SceneObject.SetActive(true);
-        if (t.SceneObject.GetComponent<TrapScript>() is { } trap) trap.trapTime = 0f;
-        for (int i = 0; i < t.ChildCount; i++) SwitchOnAsBuilt(t.GetChild(i));
+        if (traps is null) return;
+        for (int i = 0; i < traps.ChildCount; i++)
+            if (traps.GetChild(i).SceneObject.GetComponent<TrapScript>() is { } trap) trap.trapTime = 0f;
     }
 
     /// <summary>Sets the ground style once, right after the generator has placed the cell, and hides the goal.</summary>

@@ -149,6 +149,7 @@ public sealed partial class GridManager
                 cell.x = i;
                 cell.z = j;
                 cell.Init(styleType);
+                obj.SetActive(true);
 
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
             }
