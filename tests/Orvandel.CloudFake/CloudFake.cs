@@ -34,6 +34,8 @@ public sealed partial class CloudFake : IAsyncDisposable
     private readonly List<(Fault fault, string prefix, int left)> faults = new();
     private readonly Dictionary<string, int> requestCounts = new();
     private readonly Dictionary<string, long> answerBytes = new();
+    private TaskCompletionSource changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int open, held;
     private WebApplication? app;
     private int port;
 
@@ -55,7 +57,10 @@ public sealed partial class CloudFake : IAsyncDisposable
     /// <summary>How long an id token lasts.</summary>
     public TimeSpan IdTokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
-    /// <summary>How long <see cref="Fault.Slow"/> waits.</summary>
+    /// <summary>Where <see cref="Fault.RedirectElsewhere"/> sends the client: a scheme and host, no path.</summary>
+    public string RedirectTarget { get; set; } = "http://localhost:9";
+
+    /// <summary>How long <see cref="Fault.Slow"/> waits, by <see cref="Time"/>.</summary>
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>Where log lines of the fake go (the command line prints them).</summary>
@@ -124,6 +129,46 @@ public sealed partial class CloudFake : IAsyncDisposable
         lock (gate) return requestCounts.Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal)).Sum(p => p.Value);
     }
 
+    /// <summary>How many requests are being answered now (arrived, not yet answered or given up).</summary>
+    public int Open { get { lock (gate) return open; } }
+
+    /// <summary>How many requests a <see cref="Fault.Slow"/> or <see cref="Fault.Never"/> holds back now.</summary>
+    public int Held { get { lock (gate) return held; } }
+
+    /// <summary>
+    /// Waits until <paramref name="condition"/> holds, looking again each time a request arrives or ends (or is
+    /// held back); fails with <see cref="TimeoutException"/> after <paramref name="patience"/> (default 10 s of
+    /// real time), so that a test that waits for what never comes ends instead of hanging. Cancelling
+    /// <paramref name="cancel"/> stops the wait.
+    /// </summary>
+    public async Task UntilAsync(Func<CloudFake, bool> condition, TimeSpan? patience = null, CancellationToken cancel = default)
+    {
+        using var giveUp = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        giveUp.CancelAfter(patience ?? TimeSpan.FromSeconds(10));
+        while (true)
+        {
+            Task next;
+            lock (gate) next = changed.Task;
+            if (condition(this)) return;
+            try
+            {
+                await next.WaitAsync(giveUp.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                throw new TimeoutException("The fake never reached the state the test waits for.");
+            }
+        }
+    }
+
+    /// <summary>Wakes every <see cref="UntilAsync"/>; called under the gate.</summary>
+    private void Changed()
+    {
+        var old = changed;
+        changed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        old.TrySetResult();
+    }
+
     /// <summary>How many bytes of answer bodies went out for requests whose path starts with <paramref name="prefix"/>.</summary>
     public long AnswerBytes(string prefix)
     {
@@ -186,6 +231,7 @@ public sealed partial class CloudFake : IAsyncDisposable
         {
             string counted = path.StartsWith("/v0/", StringComparison.Ordinal) ? "/v0/" : path;
             requestCounts[counted] = requestCounts.GetValueOrDefault(counted) + 1;
+            open++;
             for (int i = 0; i < faults.Count; i++)
             {
                 var (f, prefix, left) = faults[i];
@@ -194,6 +240,8 @@ public sealed partial class CloudFake : IAsyncDisposable
                 if (left == 1) faults.RemoveAt(i); else faults[i] = (f, prefix, left == int.MaxValue ? left : left - 1);
                 break;
             }
+            if (fault is Fault.Slow or Fault.Never) held++;
+            Changed();
         }
         var aborted = context.RequestAborted;
         try
@@ -216,8 +264,18 @@ public sealed partial class CloudFake : IAsyncDisposable
                     await Task.Delay(Timeout.Infinite, aborted).ConfigureAwait(false);
                     return;
                 case Fault.Slow:
-                    await Task.Delay(SlowDelay, aborted).ConfigureAwait(false);
+                    await Task.Delay(SlowDelay, Time, aborted).ConfigureAwait(false);
+                    lock (gate) { held--; fault = Fault.None; Changed(); }
                     break;
+                case Fault.EndlessBody:
+                    context.Response.StatusCode = 200;
+                    context.Response.ContentType = "application/json";
+                    var chunk = System.Text.Encoding.ASCII.GetBytes("{\"x\":\"" + new string('x', 64 * 1024 - 6));
+                    while (true) await context.Response.Body.WriteAsync(chunk, aborted).ConfigureAwait(false);
+                case Fault.RedirectElsewhere:
+                    context.Response.StatusCode = 302;
+                    context.Response.Headers.Location = RedirectTarget.TrimEnd('/') + target;
+                    return;
             }
             var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(question < 0 ? "" : target[question..]);
             string Query(string key) => query.TryGetValue(key, out var v) ? v.ToString() : "";
@@ -229,6 +287,15 @@ public sealed partial class CloudFake : IAsyncDisposable
         catch (OperationCanceledException) when (aborted.IsCancellationRequested)
         {
             // The client gave up: nothing was done for it.
+        }
+        finally
+        {
+            lock (gate)
+            {
+                if (fault is Fault.Slow or Fault.Never) held--;
+                open--;
+                Changed();
+            }
         }
     }
 

@@ -32,6 +32,7 @@ public sealed partial class AuthenticationScript
         var camera = CameraController.instance!;
         camera.StartRoutine(camera.ChangeCullingMaskUIOnlyIE(0f));
         currentScore = value;
+        ShowBoardRunLines(value, showRestartButton, postNewScore);
         if (user is null)
         {
             Log.Info("User is null!");

@@ -28,8 +28,9 @@ public static class GameSettings
     /// <summary>The frame caps the player chooses from, in the order the settings panel steps through them.</summary>
     public static readonly int[] FrameCaps = [DisplaySettings.DisplayRate, 60, 120, 144, DisplaySettings.Unlimited];
 
-    // Kept keys of the game's own, which a start without network keeps (it forgets the sign-in only).
-    private static readonly string[] OwnPrefixes = ["settings.", "window."];
+    // Kept keys of the game's own, which a start without network keeps (it forgets the sign-in only); "best."
+    // is the day's best score (LocalBest).
+    private static readonly string[] OwnPrefixes = ["settings.", "window.", "best."];
 
     /// <summary>Gives <paramref name="world"/>'s mixer and display the kept settings; called once as a session starts.</summary>
     public static void Apply(World world)
@@ -98,9 +99,15 @@ public static class GameSettings
         world.Preferences.SetInt(ZoomKey, hundredths);
     }
 
-    /// <summary>Deletes every kept preference but the game's own settings and window place.</summary>
-    public static void ForgetAllButSettings(PreferenceStore prefs) =>
-        prefs.DeleteAll(keep: key => key.StartsWith(OwnPrefixes[0], StringComparison.Ordinal) || key.StartsWith(OwnPrefixes[1], StringComparison.Ordinal));
+    /// <summary>Deletes every kept preference but the game's own settings, window place and day's best.</summary>
+    public static void ForgetAllButSettings(PreferenceStore prefs) => prefs.DeleteAll(keep: IsOwnKey);
+
+    private static bool IsOwnKey(string key)
+    {
+        foreach (var prefix in OwnPrefixes)
+            if (key.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        return false;
+    }
 
     /// <summary>The caption of a frame cap in the settings panel, for instance "display (60 Hz)" or "144 fps".</summary>
     public static string FrameCapText(int cap, int refreshRate) => cap switch

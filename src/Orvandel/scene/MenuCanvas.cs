@@ -13,6 +13,9 @@ internal static class MenuCanvas
 {
     public const int BoardRows = 8;
 
+    /// <summary>Interface units from one board row to the next.</summary>
+    private const int RowPitch = 48;
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -213,15 +216,17 @@ internal static class MenuCanvas
         var t = board.Transform;
         TextAt("Title", t, "Today's best", 42, ButtonColor, Top, new Vector2(0, -40), new Vector2(600, 56), bold: true);
 
-        var plan = Rect("Plan", t, Top, new Vector2(0, -100), new Vector2(520, 50));
+        var plan = Rect("Plan", t, Top, new Vector2(0, -96), new Vector2(520, 50));
         Button("Left Button", plan.Transform, "<", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(60, 46));
         TextAt("Date", plan.Transform, "", 28, Cream, Centre, Vector2.Zero, new Vector2(360, 46));
         Button("Right Button", plan.Transform, ">", new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(60, 46));
 
-        var rows = Rect("Board", t, Top, new Vector2(0, -140), new Vector2(680, BoardRows * 54), new Vector2(0.5f, 1f));
+        // The run just ended, above the rows; hidden on a board opened from the menu.
+        TextAt("Run Line", t, "", 24, Cream, Top, new Vector2(0, -142), new Vector2(680, 32), bold: true);
+        var rows = Rect("Board", t, Top, new Vector2(0, -164), new Vector2(680, BoardRows * RowPitch), new Vector2(0.5f, 1f));
         for (int i = 0; i < BoardRows; i++)
         {
-            var row = Rect("Row " + (i + 1), rows.Transform, Top, new Vector2(0, -i * 54), new Vector2(680, 50), new Vector2(0.5f, 1f));
+            var row = Rect("Row " + (i + 1), rows.Transform, Top, new Vector2(0, -i * RowPitch), new Vector2(680, RowPitch - 4), new Vector2(0.5f, 1f));
             Paint(row, new Color(1f, 1f, 1f, 0.92f));
             var picture = Rect("Profile Picture", row.Transform, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(44, 44));
             var background = Fill("Background", picture.Transform);
@@ -232,6 +237,12 @@ internal static class MenuCanvas
             if (i == BoardRows - 1)
                 TextAt("Rank", row.Transform, "-", 22, new Color(0.45f, 0.3f, 0.1f), new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(40, 44), bold: true);
         }
+
+        // For a player who is not signed in: what signing in would put on the board, and the button that does it.
+        var signIn = Rect("Sign In Line", t, Bottom, new Vector2(0, 112), new Vector2(680, 44));
+        TextAt("Text", signIn.Transform, "", 22, Cream, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(500, 40), alignment: TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
+        Button("Sign In Button", signIn.Transform, "Sign in", new Vector2(1f, 0.5f), new Vector2(-75, 0), new Vector2(150, 42), new Color(0.3f, 0.45f, 0.85f), 22);
+        board.AddComponent<BoardRunLines>();
 
         var back = Button("Back Button", t, "Menu", Bottom, new Vector2(-230, 50), new Vector2(190, 64));
         var restart = Button("Restart Button", t, "Restart", Bottom, new Vector2(0, 50), new Vector2(220, 64));

@@ -73,6 +73,12 @@ internal sealed class PresentationScene : IDisposable
                 if (i == BoardRows - 1) Label(row, "Rank").Text = "rank";
             }
 
+            Label(board, "Run Line");
+            var signInLine = Panel(board, "Sign In Line");
+            Label(signInLine, "Text");
+            Button(signInLine, "Sign In Button");
+            board.AddComponent<BoardRunLines>();
+
             var play = Panel(UiRoot, "Play Panel");
             Button(play, "Back Button");
             Button(play, "Pause Button");
