@@ -106,6 +106,7 @@ public static class GameCommandLine
             headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, runSeed, offline, noBrowser, onlineHelp,
         };
         root.Subcommands.Add(BoardCommand.Create(onlineSettings));
+        root.Subcommands.Add(IconsCommand.Create());
         // The game's own version, whichever program loaded it (the built-in answer reads the entry assembly's).
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new PrintVersion();
