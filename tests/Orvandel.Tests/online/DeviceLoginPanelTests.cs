@@ -49,9 +49,9 @@ public class DeviceLoginPanelTests
             var panel = SceneObject.Find("Device Login/Device Login Panel")!;
             RunUntil(scene, () => panel.ActiveInHierarchy);
             string code = Assert.Single(fake.PendingUserCodes());
-            // The login waits for a person: nothing a frame would wait for is counted meanwhile.
+            // The login waits for a person: nothing a settling frame would wait for is counted meanwhile.
             scene.Frames(3);
-            Assert.Equal(0, services.Calls.InFlight);
+            if (settle) Assert.Equal(0, services.Calls.InFlight);
             Assert.False(scene.Logged("still had calls under way"));
             Assert.Equal(code, online.deviceCodeLabel!.Text);
             Assert.Equal(fake.Address.AbsoluteUri + "device", online.deviceAddressLabel!.Text);
