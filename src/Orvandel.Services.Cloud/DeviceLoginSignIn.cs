@@ -32,6 +32,9 @@ public sealed class DeviceLoginSignIn : ISocialSignIn
 
     public Task InitializeAsync(CancellationToken cancel = default) => Task.CompletedTask;
 
+    /// <summary>The login waits for the player between its polls, so it is not counted among the calls a frame waits for.</summary>
+    public bool WaitsForPlayer => true;
+
     public async Task<SocialLoginResult> LogInWithReadPermissionsAsync(
         IReadOnlyList<string> readPermissions, Action<SignInPrompt>? prompt = null, CancellationToken cancel = default)
     {

@@ -16,14 +16,15 @@ public static class OnlineConnection
     /// Connects <paramref name="world"/> to <paramref name="services"/>: the world's reachability becomes the
     /// services' own; with <paramref name="settleEachFrame"/> every frame first waits for the replies under way
     /// (headless runs, tests), so that each has reached the world's reply queue when the frame begins and the same
-    /// seed gives the same run.
+    /// seed gives the same run. The wait ends at once when <paramref name="stopping"/> is cancelled (a quit signal),
+    /// so the run ends without it.
     /// </summary>
-    public static void Attach(World world, OnlineServices services, bool settleEachFrame)
+    public static void Attach(World world, OnlineServices services, bool settleEachFrame, CancellationToken stopping = default)
     {
         attached.AddOrUpdate(world, services);
         var reachability = services.Reachability;
         world.Reachability = () => reachability.IsReachable;
-        if (settleEachFrame) world.BeforeFrame = () => Settle(services);
+        if (settleEachFrame) world.BeforeFrame = () => Settle(services, stopping);
     }
 
     /// <summary>The services of <paramref name="world"/>, or null when it has none.</summary>
@@ -36,9 +37,10 @@ public static class OnlineConnection
     /// <summary>How long one frame waits for the services before it goes on without them.</summary>
     public static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(20);
 
-    private static void Settle(OnlineServices services)
+    private static void Settle(OnlineServices services, CancellationToken stopping)
     {
-        if (!services.Calls.WaitIdle(SettleTimeout))
+        if (stopping.IsCancellationRequested) return;
+        if (!services.Calls.WaitIdle(SettleTimeout, stopping) && !stopping.IsCancellationRequested)
             Log.Warning($"The online services still had calls under way after {SettleTimeout.TotalSeconds} s; this frame goes on without them.");
     }
 
