@@ -14,6 +14,25 @@ public sealed class WindowHost : IHost
 {
     public int Run(World world, HostOptions options)
     {
+        if (OpenWindow(options) is int failed) return failed;
+        try
+        {
+            RunFrames(world, options);
+        }
+        finally
+        {
+            // Fonts, meshes and the audio stream are released above, while the window still exists.
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Opens the game's window at the asked size (smaller when the screen cannot hold it); returns the exit code
+    /// when it cannot be opened, after a line saying why.
+    /// </summary>
+    internal static int? OpenWindow(HostOptions options)
+    {
         if (DisplayCheck.Problem() is string noDisplay)
         {
             Log.Error(noDisplay);
@@ -31,46 +50,68 @@ public sealed class WindowHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null);
         FitToScreen(options.WindowWidth, options.WindowHeight);
         QuickClicks.Install();
-        try
+        return null;
+    }
+
+    /// <summary>Draws the world and its interface into the window each frame, with the fonts, meshes and sound it needs.</summary>
+    internal sealed class Painters : IDisposable
+    {
+        private readonly World world;
+        public readonly Fonts Fonts = new();
+        private readonly WorldPainter worldPainter = new();
+        private readonly UiPainter uiPainter;
+        private readonly AudioDevice audio;
+
+        public Painters(World world)
         {
-            RunFrames(world, options);
+            this.world = world;
+            uiPainter = new UiPainter(Fonts);
+            audio = new AudioDevice(world.Audio);
+            world.Ui.TextMeasurer = Fonts;
+            world.Drawer = w =>
+            {
+                var frame = w.Render.BuildFrame();
+                Raylib.ClearBackground(UiPainter.ToRaylib(frame.ClearColor));
+                worldPainter.Draw(frame);
+                uiPainter.Draw(frame);
+            };
+            world.Capturer = ScreenGrab.Save;
         }
-        finally
+
+        private bool disposed;
+
+        public void Dispose()
         {
-            // Fonts, meshes and the audio stream are released above, while the window still exists.
-            Raylib.CloseWindow();
+            if (disposed) return;
+            disposed = true;
+            world.Drawer = null;
+            world.Capturer = null;
+            world.Ui.TextMeasurer = FixedAdvanceTextMeasurer.Instance;
+            audio.Dispose();
+            uiPainter.Dispose();
+            worldPainter.Dispose();
+            Fonts.Dispose();
         }
-        return 0;
     }
 
     private static void RunFrames(World world, HostOptions options)
     {
-        using var fonts = new Fonts();
-        using var worldPainter = new WorldPainter();
-        using var uiPainter = new UiPainter(fonts);
-        using var audio = new AudioDevice(world.Audio);
-        world.Ui.TextMeasurer = fonts;
+        var painters = new Painters(world);
         world.InputSources.Insert(0, new DeviceInput());
-        world.Drawer = w =>
-        {
-            var frame = w.Render.BuildFrame();
-            Raylib.ClearBackground(UiPainter.ToRaylib(frame.ClearColor));
-            worldPainter.Draw(frame);
-            uiPainter.Draw(frame);
-        };
-        world.Capturer = ScreenGrab.Save;
 
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double quitAfter = options.QuitAfterSeconds ?? double.PositiveInfinity;
-        double last = 0;
+        long lastMicros = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
-                double now = clock.Elapsed.TotalSeconds;
-                double delta = now - last;
-                last = now;
+                // Whole microseconds: a recorded run keeps each delta exactly in a few bytes.
+                long nowMicros = clock.Elapsed.Ticks / TimeSpan.TicksPerMicrosecond;
+                double delta = (nowMicros - lastMicros) / 1e6;
+                double now = nowMicros / 1e6;
+                lastMicros = nowMicros;
                 bool lastFrame = now >= quitAfter;
 
                 stats.BeginWork();
@@ -87,9 +128,7 @@ public sealed class WindowHost : IHost
         }
         finally
         {
-            world.Drawer = null;
-            world.Capturer = null;
-            world.Ui.TextMeasurer = FixedAdvanceTextMeasurer.Instance;
+            painters.Dispose();
         }
         Console.Out.WriteLine(stats.SummaryLine(world));
     }

@@ -64,12 +64,14 @@ public static class GameCommandLine
 
         var offline = new Option<bool>("--offline") { Description = "Play as if the device had no network: no sign-in, the local board with the error panel, no ads." };
         var noBrowser = new Option<bool>("--no-browser") { Description = "Write web addresses (the share link) to the log instead of opening them." };
+        var replay = new Option<string?>("--replay") { Description = "Watch a recorded run (.orvrun) in the window: Space pauses, → speeds up, Esc leaves." };
 
         var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
         {
-            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, offline, noBrowser,
+            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, offline, noBrowser, replay,
         };
         root.Subcommands.Add(BoardCommand.Create(onlineSettings));
+        root.Subcommands.Add(VerifyCommand.Create());
         root.SetAction(parsed => run(new HostOptions
         {
             Headless = parsed.GetValue(headless),
@@ -88,6 +90,7 @@ public static class GameCommandLine
             StartLevel = parsed.GetValue(startLevel),
             Offline = parsed.GetValue(offline),
             NoBrowser = parsed.GetValue(noBrowser),
+            ReplayPath = parsed.GetValue(replay),
             OnlineSettings = onlineSettings,
         }));
         return root;

@@ -16,6 +16,9 @@ public sealed partial class World : IDisposable
     /// <summary>The world running on this thread, or null when none is.</summary>
     public static World? CurrentOrNull => current;
 
+    /// <summary>The seed the world's random source started from.</summary>
+    public int Seed { get; }
+
     public GameClock Time { get; } = new();
     public RandomSource Random { get; }
     public InputState Input { get; } = new();
@@ -28,6 +31,9 @@ public sealed partial class World : IDisposable
     public RenderWorld Render { get; }
     public AnimationWorld Animation { get; } = new();
     public ParticleWorld Particles { get; } = new();
+
+    /// <summary>Records the run in play, frame by frame, as the host feeds it.</summary>
+    public RunRecorder Runs { get; } = new();
 
     /// <summary>The persistent data folder, or null when the world keeps nothing on disk.</summary>
     public string? DataPath { get; private set; }
@@ -56,6 +62,7 @@ public sealed partial class World : IDisposable
         if (current is not null && !current.disposed)
             throw new InvalidOperationException("Another world is already running on this thread.");
         current = this;
+        Seed = seed;
         Random = new RandomSource(seed);
         Routines.Bind(Time);
         Scenes = new SceneManager(this);

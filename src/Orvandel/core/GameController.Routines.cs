@@ -19,6 +19,8 @@ public sealed partial class GameController
     /// </summary>
     private IEnumerator<Wait> BackIE(bool restart, bool showAds, bool firstUse)
     {
+        // A run left from the pause panel is kept, marked unfinished.
+        RunRecording.Abandon(this);
         gameStatus = GameStatus.main;
 
         // An interstitial every third return to the menu, the first one on the second return after start-up.

@@ -42,6 +42,9 @@ public sealed partial class GameController : Component
     /// <summary>Whether the run in play goes to the leaderboard; a run started at another level does not.</summary>
     public bool runIsRanked = true;
 
+    /// <summary>The run frame the character fell in, or null while it stands.</summary>
+    public int? deathFrame;
+
     protected override void Awake()
     {
         SceneObject.World.SetSingleton(this);
@@ -52,6 +55,7 @@ public sealed partial class GameController : Component
     public void Play()
     {
         StopRoutine(playCoroutine);
+        RunRecording.Begin(this, SceneObject.World.Seed, Math.Max(startLevel, 0));
         playCoroutine = StartRoutine(PlayIE());
     }
 
