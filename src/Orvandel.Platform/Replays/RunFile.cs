@@ -160,7 +160,7 @@ public static class RunFile
                 output.Write(buffer, 0, read);
             }
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
             throw new RunFileException("the frames cannot be unpacked (" + e.Message.TrimEnd('.') + ")");
         }
