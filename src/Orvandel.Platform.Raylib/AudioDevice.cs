@@ -24,6 +24,7 @@ internal sealed unsafe class AudioDevice : IDisposable
         mixer.HasListener = false;
         // A missing sound card is normal here and gets one line of our own, not raylib's warnings as well.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())

@@ -14,7 +14,7 @@ internal sealed class DeviceInput : IInputSource
 {
     private static readonly (Key key, RlKey raylib)[] Keys = BuildKeyTable();
     private static readonly Dictionary<int, Key> KeyOfRaylib = BuildKeyMap();
-    private readonly bool[] down = new bool[(int)Key.Alt + 1];
+    private readonly bool[] down = new bool[(int)Enum.GetValues<Key>().Max() + 1];
     private bool everFocused;
 
     public void Fill(InputFrame frame, World world)
@@ -113,6 +113,8 @@ internal sealed class DeviceInput : IInputSource
         table.Add((Key.Minus, RlKey.KpSubtract));
         table.Add((Key.Alt, RlKey.LeftAlt));
         table.Add((Key.Alt, RlKey.RightAlt));
+        table.Add((Key.Shift, RlKey.LeftShift));
+        table.Add((Key.Shift, RlKey.RightShift));
         return table.ToArray();
     }
 }

@@ -68,7 +68,7 @@ public sealed class OnlineServices
     {
         var calls = new ServiceCallTracker();
         var reachability = new LocalReachability(options.Offline);
-        var account = new LocalAccount(dataFolder, settings.PlayerName);
+        var account = new LocalAccount(dataFolder, settings.PlayerName, options.Log);
         return new OnlineServices
         {
             Calls = calls,

@@ -13,6 +13,8 @@ public enum ServiceError
     InvalidData,
     /// <summary>Nothing is stored under the name asked for.</summary>
     NotFound,
+    /// <summary>The store is held by another program for now; the same call may work a little later.</summary>
+    Busy,
     /// <summary>Anything else the service reported.</summary>
     Failed,
 }

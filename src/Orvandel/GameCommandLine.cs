@@ -6,11 +6,35 @@ namespace Orvandel;
 /// <summary>The game's command line: its options, their checks, and the run they start.</summary>
 public static class GameCommandLine
 {
-    /// <summary>Parses <paramref name="args"/> (online settings apart) and runs what they ask for; the result is the exit code.</summary>
-    public static int Run(string[] args, Func<HostOptions, GameOptions, int> run)
+    /// <summary>How --help names the online settings.</summary>
+    public const string OnlineHelpName = "--Online:KEY=VALUE";
+
+    /// <summary>The game's command as the player starts it.</summary>
+    public const string RootName = "Orvandel";
+
+    /// <summary>
+    /// Parses <paramref name="args"/> (online settings apart) and runs what they ask for; the result is the exit code.
+    /// A command line that does not parse prints its errors and one line pointing to --help, not the whole usage.
+    /// </summary>
+    public static int Run(string[] args, Func<HostOptions, GameOptions, int> run, InvocationConfiguration? invocation = null)
     {
+        invocation ??= new InvocationConfiguration();
         var (game, online) = OptionValues.SplitOnlineSettings(args);
-        return Create(run, online).Parse(game).Invoke();
+        var parsed = Create(run, online).Parse(game);
+        if (parsed.Errors.Count == 0) return parsed.Invoke(invocation);
+        var error = invocation.Error;
+        foreach (var e in parsed.Errors) error.WriteLine(e.Message);
+        error.WriteLine($"Run '{HelpCommand(parsed)} --help' to see the options.");
+        return 1;
+    }
+
+    /// <summary>The command the mistake was made in, as typed: the game's name, then a subcommand if there is one.</summary>
+    private static string HelpCommand(ParseResult parsed)
+    {
+        var names = new List<string>();
+        for (var r = parsed.CommandResult; r is not null; r = r.Parent as System.CommandLine.Parsing.CommandResult)
+            names.Insert(0, r.Command is RootCommand ? RootName : r.Command.Name);
+        return string.Join(" ", names);
     }
 
     /// <summary>
@@ -62,13 +86,25 @@ public static class GameCommandLine
             CustomParser = r => OptionValues.Integer(r, 0, 100),
         };
 
+        var runSeed = new Option<int?>("--run-seed")
+        {
+            Description = "Seed of the first run's own random source (by default drawn from --seed).",
+            CustomParser = r => OptionValues.Integer(r),
+        };
+
         var offline = new Option<bool>("--offline") { Description = "Play as if the device had no network: no sign-in, the local board with the error panel, no ads." };
         var noBrowser = new Option<bool>("--no-browser") { Description = "Write web addresses (the share link) to the log instead of opening them." };
         var replay = new Option<string?>("--replay") { Description = "Watch a recorded run (.orvrun) in the window: Space pauses, → speeds up, Esc leaves." };
 
+        // The online settings are taken off the command line before it is parsed (any key of the settings file
+        // may follow "--Online:"), so this option only tells --help about them; it never takes a value itself.
+        var onlineHelp = new Option<bool>(OnlineHelpName)
+        {
+            Description = "Set one of the online settings (the \"Online\" section of appsettings.json) for this run, e.g. --Online:Provider=cloud.",
+        };
         var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
         {
-            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, offline, noBrowser, replay,
+            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, runSeed, offline, noBrowser, replay, onlineHelp,
         };
         root.Subcommands.Add(BoardCommand.Create(onlineSettings));
         root.Subcommands.Add(VerifyCommand.Create());
@@ -88,6 +124,7 @@ public static class GameCommandLine
             ShotEverySeconds = parsed.GetValue(shotEvery),
             SkipSplash = parsed.GetValue(skipSplash),
             StartLevel = parsed.GetValue(startLevel),
+            RunSeed = parsed.GetValue(runSeed),
             Offline = parsed.GetValue(offline),
             NoBrowser = parsed.GetValue(noBrowser),
             ReplayPath = parsed.GetValue(replay),

@@ -17,6 +17,9 @@ public sealed class GameOptions
     /// <summary>The level index the first run starts at, for tests and benchmarks; such a run posts no score.</summary>
     public int StartLevel { get; init; }
 
+    /// <summary>The seed of the first run's own random source; null draws it from the game's seed.</summary>
+    public int? RunSeed { get; init; }
+
     /// <summary>"--offline": the device counts as having no network, so every offline path can be played.</summary>
     public bool Offline { get; init; }
 

@@ -144,6 +144,79 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(64 * (1 + 64 * 4), unpacked.Length);
     }
 
+    [Theory]
+    [InlineData("cut short", false)]
+    [InlineData("garbage", false)]
+    [InlineData("cut short", true)]
+    [InlineData("garbage", true)]
+    public async Task DamagedAccountFileRecoversFromItsCopyOrIsKeptAsideWithAWarning(string damage, bool copyDamagedToo)
+    {
+        var lines = new List<string>();
+        string accountFile = folder.File(LocalAccount.FileName);
+        var (signIn, auth) = Services(folder.Path, "Mira");
+        string token = await LogIn(signIn);
+        string userId = (await auth.SignInWithSocialTokenAsync(token)).UserId;
+
+        void Damage(string path)
+        {
+            byte[] good = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, damage == "cut short" ? good[..(good.Length / 2)] : [0x00, 0xFF, 0x7B, 0x13, 0x22]);
+        }
+        Damage(accountFile);
+        if (copyDamagedToo) Damage(accountFile + ".bak");
+        byte[] damaged = File.ReadAllBytes(accountFile);
+
+        var account = new LocalAccount(folder.Path, "Mira", (level, line) => { lock (lines) lines.Add(level + " " + line); });
+        var again = new LocalCloudAuth(account, calls);
+        if (!copyDamagedToo)
+        {
+            Assert.Equal(userId, (await again.SignInWithSocialTokenAsync(token)).UserId);
+            Assert.Contains(lines, l => l.StartsWith("Warning") && l.Contains("recovered from its last good copy"));
+        }
+        else
+        {
+            await Assert.ThrowsAsync<ServiceException>(() => again.SignInWithSocialTokenAsync(token));
+            Assert.NotEqual(userId, account.User().UserId);
+            Assert.Equal(damaged, File.ReadAllBytes(accountFile + ".corrupt"));
+            var warning = Assert.Single(lines);
+            Assert.StartsWith("Warning", warning);
+            Assert.Contains("board rows", warning);
+        }
+        // Whichever way it went, the account now reads back as the same player on the next start.
+        string now = account.User().UserId;
+        Assert.Equal(now, new LocalAccount(folder.Path, "Mira").User().UserId);
+    }
+
+    [Fact]
+    public async Task AccountFileThatIsAFolderFailsClearly()
+    {
+        Directory.CreateDirectory(folder.File(LocalAccount.FileName));
+        var (signIn, _) = Services(folder.Path, "Mira");
+        var e = await Assert.ThrowsAsync<ServiceException>(() => signIn.LogInWithReadPermissionsAsync(["public_profile"]));
+        Assert.Contains("is a folder", e.Message);
+    }
+
+    [Fact]
+    public async Task FortyGamesSigningInAtOnceOnOneFolderAllKeepTheirSignIn()
+    {
+        // Each game has its own account object over the same folder, as separate processes would.
+        var start = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var signIns = Enumerable.Range(0, 40).Select(_ => Task.Run(async () =>
+        {
+            var (signIn, auth) = Services(folder.Path, "Mira");
+            await start.Task;
+            string token = await LogIn(signIn);
+            return (token, (await auth.SignInWithSocialTokenAsync(token)).UserId);
+        })).ToArray();
+        start.SetResult();
+        var results = await Task.WhenAll(signIns);
+
+        Assert.Single(results.Select(r => r.UserId).Distinct());
+        var (_, later) = Services(folder.Path, "Mira");
+        foreach (var (token, userId) in results)
+            Assert.Equal(userId, (await later.SignInWithSocialTokenAsync(token)).UserId);
+    }
+
     [Fact]
     public void KnownCrcValue()
     {

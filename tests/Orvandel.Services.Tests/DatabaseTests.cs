@@ -186,13 +186,54 @@ public sealed class DatabaseTests : IDisposable
         Assert.Equal("4", (await Day.Child("u2").Child("score").GetValueAsync()).ValueText);
     }
 
-    [Fact]
-    public async Task FileThatIsNotADatabaseFailsAsAService()
+    [Theory]
+    [InlineData("not a database")]
+    [InlineData("cut short")]
+    [InlineData("pages overwritten")]
+    public async Task DamagedFileIsKeptAsideWithAWarningAndNeverWrittenOver(string damage)
     {
-        await File.WriteAllTextAsync(folder.File("broken.db"), new string('x', 4096));
-        var broken = new SqliteDatabase(folder.File("broken.db"), calls);
-        var e = await Assert.ThrowsAsync<ServiceException>(() => broken.Reference("score").GetValueAsync());
-        Assert.Equal(ServiceError.Failed, e.Error);
+        string file = folder.File("damaged.db");
+        var first = new SqliteDatabase(file, calls);
+        for (int i = 0; i < 1000; i++)
+            await first.Reference($"score/2021/3/7/u{i}").SetRawJsonValueAsync($"{{\"userId\":\"u{i}\",\"username\":\"{new string('n', 60)}\",\"score\":{i}}}");
+        SqliteConnection.ClearAllPools();
+        byte[] good = await File.ReadAllBytesAsync(file);
+        Assert.True(good.Length > 16 * 4096, $"{good.Length} bytes");
+        byte[] damaged = damage switch
+        {
+            "not a database" => System.Text.Encoding.ASCII.GetBytes(new string('x', 4096)),
+            "cut short" => good[..(good.Length / 2)],
+            _ => [.. good[..8192], .. new byte[4096 * 4].Select((_, i) => (byte)(i * 7)), .. good[(8192 + 4096 * 4)..]],
+        };
+        await File.WriteAllBytesAsync(file, damaged);
+
+        var opened = new SqliteDatabase(file, calls, null, (level, message) => { if (level == ServiceLogLevel.Warning) lock (warnings) warnings.Add(message); });
+        await opened.Reference("score/2021/3/7/u1").SetRawJsonValueAsync("{\"score\":1}");
+
+        Assert.Equal(damaged, await File.ReadAllBytesAsync(file + ".corrupt"));
+        Assert.Contains("damaged", Assert.Single(warnings));
+        Assert.Equal("{\"score\":1}", (await opened.Reference("score/2021/3/7").GetValueAsync()).Child("u1").GetRawJsonValue());
+        Assert.Equal(1, (await opened.Reference("score/2021/3/7").GetValueAsync()).ChildrenCount);
+    }
+
+    [Fact]
+    public async Task WriteToADatabaseLockedByAnotherProgramFailsAtOnceAsBusyAndWorksOnceItIsFree()
+    {
+        await Day.Child("u1").SetRawJsonValueAsync(Record);
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database.FilePath, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using var hold = other.CreateCommand();
+            hold.CommandText = "BEGIN EXCLUSIVE";
+            hold.ExecuteNonQuery();
+
+            var e = await Assert.ThrowsAsync<ServiceException>(() => Day.Child("u2").SetRawJsonValueAsync(Record));
+            Assert.Equal(ServiceError.Busy, e.Error);
+            // The board still reads beside the lock.
+            Assert.Equal("57", (await Day.Child("u1").Child("score").GetValueAsync()).ValueText);
+        }
+        await Day.Child("u2").SetRawJsonValueAsync(Record);
+        Assert.Equal(2, (await Day.GetValueAsync()).ChildrenCount);
     }
 
     [Fact]

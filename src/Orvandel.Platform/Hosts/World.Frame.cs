@@ -38,6 +38,8 @@ public sealed partial class World
     public void Tick(double realDeltaSeconds)
     {
         BeforeFrame?.Invoke();
+        RunFrameStartActions();
+        InFrame = true;
 
         // 1. Input.
         inputFrame.ClearEdges();
@@ -99,7 +101,35 @@ public sealed partial class World
         // 10. Destruction, then a scene load asked for during the frame.
         ApplyDestruction();
         Physics.ReleaseDestroyed();
+        Physics.CompactList();
+        Render.CompactLists();
         Scenes.ApplyPendingLoad();
+        InFrame = false;
+    }
+
+    private readonly List<Action> frameStartActions = new();
+    private readonly List<Action> runningFrameStartActions = new();
+
+    /// <summary>Whether a frame is being run now (between the start of <see cref="Tick"/> and its end).</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> at the start of the next frame, before its input and clock; at once when no
+    /// frame is running, which is the same moment. Something that must begin on a frame's edge (a run) starts here.
+    /// </summary>
+    public void AtFrameStart(Action action)
+    {
+        if (InFrame) frameStartActions.Add(action);
+        else action();
+    }
+
+    private void RunFrameStartActions()
+    {
+        if (frameStartActions.Count == 0) return;
+        runningFrameStartActions.AddRange(frameStartActions);
+        frameStartActions.Clear();
+        foreach (var action in runningFrameStartActions) action();
+        runningFrameStartActions.Clear();
     }
 
     /// <summary>Runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> of unscaled time have passed.</summary>

@@ -59,6 +59,13 @@ public sealed class InputState
         pressLatched = latchedBeforeFrame;
     }
 
+    /// <summary>Drops a press that no fixed step has seen yet, so that it cannot reach what begins now.</summary>
+    public void ForgetLatchedPress()
+    {
+        pressLatched = false;
+        latchedBeforeFrame = false;
+    }
+
     internal void BeginFixedStep()
     {
         stepSawPress = pressLatched;

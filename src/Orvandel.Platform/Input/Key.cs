@@ -18,4 +18,7 @@ public enum Key
 
     /// <summary>Either Alt key.</summary>
     Alt,
+
+    /// <summary>Either Shift key.</summary>
+    Shift,
 }

@@ -24,27 +24,11 @@ public abstract class Collider : Component
     /// <summary>Whether the collider takes part in ray casts and triggers now.</summary>
     public bool Participates => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyPending;
 
-    internal int PhysicsId;
+    /// <summary>Counts the switching on of colliders in the world: this collider's turn when it was last switched on.</summary>
+    internal int PhysicsSequence;
+
+    /// <summary>The collider's slot in the world's list while it takes part, else -1.</summary>
     internal int PhysicsIndex = -1;
-
-    /// <summary>Whether the collider's pairs leave at this frame's end, as if it had been destroyed.</summary>
-    internal bool LeavesAtEndOfFrame;
-}
-
-/// <summary>Holds a renewed collider's old place in the physics list until the end of the frame; never takes part.</summary>
-internal sealed class StandInCollider : Collider
-{
-    public StandInCollider() => Enabled = false;
-
-    public override Bounds WorldBounds => default;
-
-    internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
-    {
-        distance = 0f;
-        return false;
-    }
-
-    internal override bool Overlaps(Collider other) => false;
 }
 
 /// <summary>A box around <see cref="Center"/> of <see cref="Size"/>, in the object's own axes and scale.</summary>

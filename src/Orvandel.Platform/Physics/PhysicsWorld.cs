@@ -1,80 +1,66 @@
 namespace Orvandel.Platform;
 
-/// <summary>Ray casts against the world's colliders and the trigger contacts of each fixed step.</summary>
+/// <summary>
+/// Ray casts against the world's colliders and the trigger contacts of each fixed step. Colliders are walked in the
+/// order they were last switched on, so ties (two hits at one distance, two colliders entering one trap in the same
+/// step) go the same way whatever came and went before.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly World world;
-    // Colliders that are enabled on active objects; switched-off ones wait outside, so a level's unused shapes cost nothing.
-    private readonly List<Collider> colliders = new();
+    // Colliders that are enabled on active objects, in the order they were switched on; switched-off ones wait
+    // outside, so a level's unused shapes cost nothing.
+    private readonly JoinOrderList<Collider> colliders = new(static (c, slot) => c.PhysicsIndex = slot);
     private readonly List<Collider> stepColliders = new();
     private readonly List<Bounds> stepBounds = new();
     private readonly List<int> stepTriggers = new();
-    private HashSet<(Collider Trigger, Collider Other)> previous = new();
-    private HashSet<(Collider Trigger, Collider Other)> current = new();
-    private readonly List<(Collider Trigger, Collider Other)> scratch = new();
+    // The pairs of the last step and this one, in the order they were found, with their keys for look-ups.
+    private List<Pair> previous = new();
+    private List<Pair> current = new();
+    private HashSet<long> previousKeys = new();
+    private HashSet<long> currentKeys = new();
+    private readonly List<Pair> scratch = new();
     private readonly List<ITriggerReceiver> receivers = new();
-    private int nextId;
+    private int nextSequence;
 
     internal PhysicsWorld(World world) => this.world = world;
 
     /// <summary>The number of colliders that can take part now (enabled, on active objects).</summary>
     public int ActiveColliderCount => colliders.Count;
 
+    /// <summary>
+    /// A trigger and another collider that overlap, each as it was switched on then: one that was switched off and
+    /// on again since is another collider to its pairs, which leave and enter afresh.
+    /// </summary>
+    private readonly record struct Pair(Collider Trigger, Collider Other, long Key);
+
+    private static long KeyOf(Collider trigger, Collider other) => ((long)trigger.PhysicsSequence << 32) | (uint)other.PhysicsSequence;
+
     internal void Register(Collider c)
     {
         if (c.PhysicsIndex >= 0) return;
-        // The id is kept for life: the older of two triggers counts their pair, however often they are switched.
-        if (c.PhysicsId == 0) c.PhysicsId = ++nextId;
-        c.PhysicsIndex = colliders.Count;
+        c.PhysicsSequence = ++nextSequence;
         colliders.Add(c);
-    }
-
-    private readonly Stack<StandInCollider> spareStandIns = new();
-    private readonly List<Collider> leaving = new();
-
-    /// <summary>
-    /// Puts a stand-in in the collider's place in the list and takes the collider out without moving anything, so
-    /// the list changes later, when the stand-in goes, as it would have if the collider had been destroyed then.
-    /// The collider's pairs leave at the end of the frame, as a destroyed collider's do.
-    /// </summary>
-    internal Collider StandIn(Collider c)
-    {
-        var standIn = spareStandIns.Count > 0 ? spareStandIns.Pop() : new StandInCollider();
-        standIn.PhysicsIndex = c.PhysicsIndex;
-        colliders[c.PhysicsIndex] = standIn;
-        c.PhysicsIndex = -1;
-        if (!c.LeavesAtEndOfFrame)
-        {
-            c.LeavesAtEndOfFrame = true;
-            leaving.Add(c);
-        }
-        return standIn;
-    }
-
-    /// <summary>Takes a stand-in out of the list, as the destruction of the collider it stood for would have.</summary>
-    internal void RemoveStandIn(Collider standIn)
-    {
-        Unregister(standIn);
-        spareStandIns.Push((StandInCollider)standIn);
     }
 
     internal void Unregister(Collider c)
     {
-        int i = c.PhysicsIndex;
-        if (i < 0) return;
-        if (SwapRemove.At(colliders, i) is { } moved) moved.PhysicsIndex = i;
-        c.PhysicsIndex = -1;
+        if (c.PhysicsIndex < 0) return;
+        colliders.RemoveAt(c.PhysicsIndex);
     }
 
-    /// <summary>The nearest collider on the ray within <paramref name="maxDistance"/> whose layer is in <paramref name="layerMask"/>.</summary>
+    /// <summary>
+    /// The nearest collider on the ray within <paramref name="maxDistance"/> whose layer is in
+    /// <paramref name="layerMask"/>; of two at the same distance, the one switched on first.
+    /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything)
     {
         hit = default;
         float best = float.PositiveInfinity;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders[i];
-            if (!c.Participates || !Layers.InMask(c.SceneObject.Layer, layerMask)) continue;
+            if (c is null || !c.Participates || !Layers.InMask(c.SceneObject.Layer, layerMask)) continue;
             if (!c.Raycast(ray, maxDistance, out float d) || d >= best) continue;
             best = d;
             hit.Collider = c;
@@ -88,12 +74,13 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         // Each shape's world box once per step, then every trigger against every shape.
+        colliders.Compact();
         stepColliders.Clear();
         stepBounds.Clear();
         stepTriggers.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < colliders.SlotCount; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i]!;
             if (!c.Participates) continue;
             if (c.IsTrigger) stepTriggers.Add(stepColliders.Count);
             stepColliders.Add(c);
@@ -101,6 +88,7 @@ public sealed class PhysicsWorld
         }
 
         current.Clear();
+        currentKeys.Clear();
         foreach (int ti in stepTriggers)
         {
             var t = stepColliders[ti];
@@ -109,46 +97,67 @@ public sealed class PhysicsWorld
             {
                 var o = stepColliders[j];
                 if (o == t) continue;
-                // Two triggers make one pair, counted from the older one.
-                if (o.IsTrigger && o.PhysicsId < t.PhysicsId) continue;
+                // Two triggers make one pair, counted from the one switched on first.
+                if (o.IsTrigger && o.PhysicsSequence < t.PhysicsSequence) continue;
                 if (o.SceneObject == t.SceneObject) continue;
                 if (!tb.Intersects(stepBounds[j]) || !t.Overlaps(o)) continue;
-                current.Add((t, o));
+                var pair = new Pair(t, o, KeyOf(t, o));
+                current.Add(pair);
+                currentKeys.Add(pair.Key);
             }
         }
 
         // Leave: pairs gone since the last step, also when a collider was switched off, deactivated or destroyed.
         scratch.Clear();
-        foreach (var pair in previous) if (!current.Contains(pair)) scratch.Add(pair);
-        foreach (var (t, o) in scratch) Report(t, o, Contact.Exit);
+        foreach (var pair in previous) if (!currentKeys.Contains(pair.Key)) scratch.Add(pair);
+        foreach (var pair in scratch) Report(pair.Trigger, pair.Other, Contact.Exit);
 
+        // A leave above may have switched off a collider of a pair found this step: that pair leaves or never enters.
         scratch.Clear();
-        foreach (var pair in current) scratch.Add(pair);
-        foreach (var (t, o) in scratch)
+        scratch.AddRange(current);
+        current.Clear();
+        foreach (var pair in scratch)
         {
-            if (!t.Participates || !o.Participates) { current.Remove((t, o)); if (previous.Contains((t, o))) Report(t, o, Contact.Exit); continue; }
-            Report(t, o, previous.Contains((t, o)) ? Contact.Stay : Contact.Enter);
+            bool before = previousKeys.Contains(pair.Key);
+            if (!pair.Trigger.Participates || !pair.Other.Participates)
+            {
+                currentKeys.Remove(pair.Key);
+                if (before) Report(pair.Trigger, pair.Other, Contact.Exit);
+                continue;
+            }
+            current.Add(pair);
+            Report(pair.Trigger, pair.Other, before ? Contact.Stay : Contact.Enter);
         }
 
         (previous, current) = (current, previous);
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
     }
 
-    /// <summary>Reports the leaving of every pair a destroyed, shelved or renewed collider was part of (called at destruction).</summary>
+    /// <summary>Closes the gaps left in the list by colliders switched off since the last step.</summary>
+    internal void CompactList() => colliders.Compact();
+
+    /// <summary>Reports the leaving of every pair a destroyed or shelved collider was part of (called at destruction).</summary>
     internal void ReleaseDestroyed()
     {
+        int kept = 0;
         scratch.Clear();
-        foreach (var pair in previous)
-            if (Leaves(pair.Trigger) || Leaves(pair.Other)) scratch.Add(pair);
-        foreach (var (t, o) in scratch)
+        for (int i = 0; i < previous.Count; i++)
         {
-            previous.Remove((t, o));
-            Report(t, o, Contact.Exit);
+            var pair = previous[i];
+            if (Leaves(pair.Trigger) || Leaves(pair.Other))
+            {
+                scratch.Add(pair);
+                previousKeys.Remove(pair.Key);
+                continue;
+            }
+            previous[kept++] = pair;
         }
-        for (int i = 0; i < leaving.Count; i++) leaving[i].LeavesAtEndOfFrame = false;
-        leaving.Clear();
+        if (scratch.Count == 0) return;
+        previous.RemoveRange(kept, previous.Count - kept);
+        foreach (var pair in scratch) Report(pair.Trigger, pair.Other, Contact.Exit);
     }
 
-    private static bool Leaves(Collider c) => c.IsDestroyed || c.LeavesAtEndOfFrame || c.SceneObject.IsShelved;
+    private static bool Leaves(Collider c) => c.IsDestroyed || c.SceneObject.IsShelved;
 
     private enum Contact { Enter, Stay, Exit }
 

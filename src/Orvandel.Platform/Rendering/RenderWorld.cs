@@ -10,8 +10,9 @@ public sealed class RenderWorld
 
     private readonly World world;
     private readonly List<string> captures = new();
-    private readonly List<MeshRenderer> renderers = new();
-    private readonly List<TrailRenderer> trails = new();
+    // Drawn in the order they were switched on, so two meshes at one depth draw the same way whatever came before.
+    private readonly JoinOrderList<MeshRenderer> renderers = new(static (r, slot) => r.DrawIndex = slot);
+    private readonly JoinOrderList<TrailRenderer> trails = new(static (t, slot) => t.DrawIndex = slot);
     private readonly ConditionalWeakTable<Mesh, MeshBounds> meshBounds = new();
     private Camera? taggedCamera;
 
@@ -36,33 +37,29 @@ public sealed class RenderWorld
 
     internal void Add(MeshRenderer renderer)
     {
-        if (renderer.DrawIndex >= 0) return;
-        renderer.DrawIndex = renderers.Count;
-        renderers.Add(renderer);
+        if (renderer.DrawIndex < 0) renderers.Add(renderer);
     }
 
     internal void Remove(MeshRenderer renderer)
     {
-        int i = renderer.DrawIndex;
-        if (i < 0) return;
-        // Order among world meshes does not matter to the picture, so the last one fills the gap.
-        if (SwapRemove.At(renderers, i) is { } moved) moved.DrawIndex = i;
-        renderer.DrawIndex = -1;
+        if (renderer.DrawIndex >= 0) renderers.RemoveAt(renderer.DrawIndex);
     }
 
     internal void Add(TrailRenderer trail)
     {
-        if (trail.DrawIndex >= 0) return;
-        trail.DrawIndex = trails.Count;
-        trails.Add(trail);
+        if (trail.DrawIndex < 0) trails.Add(trail);
     }
 
     internal void Remove(TrailRenderer trail)
     {
-        int i = trail.DrawIndex;
-        if (i < 0) return;
-        if (SwapRemove.At(trails, i) is { } moved) moved.DrawIndex = i;
-        trail.DrawIndex = -1;
+        if (trail.DrawIndex >= 0) trails.RemoveAt(trail.DrawIndex);
+    }
+
+    /// <summary>Closes the gaps left in the draw lists by renderers switched off this frame.</summary>
+    internal void CompactLists()
+    {
+        renderers.Compact();
+        trails.Compact();
     }
 
     /// <summary>Fills <see cref="Frame"/> from the main camera, the world renderers and the interface.</summary>
@@ -80,19 +77,19 @@ public sealed class RenderWorld
             f.View = camera.ViewMatrix;
             f.Projection = camera.ProjectionMatrix((float)f.Width / f.Height);
             int mask = camera.CullingMask;
-            for (int i = 0; i < renderers.Count; i++)
+            for (int i = 0; i < renderers.SlotCount; i++)
             {
                 var r = renderers[i];
-                if (r.Mesh is null || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
+                if (r is null || r.Mesh is null || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
                 var m = r.Transform.LocalToWorld;
                 f.Meshes.Add(new MeshDraw { Mesh = r.Mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
                 if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(r.Mesh, m));
             }
             var forward = camera.Transform.Forward;
-            for (int i = 0; i < trails.Count; i++)
+            for (int i = 0; i < trails.SlotCount; i++)
             {
                 var t = trails[i];
-                if (!Layers.InMask(t.SceneObject.Layer, mask) || t.BuildRibbon(forward) is not { } ribbon) continue;
+                if (t is null || !Layers.InMask(t.SceneObject.Layer, mask) || t.BuildRibbon(forward) is not { } ribbon) continue;
                 f.Meshes.Add(new MeshDraw { Mesh = ribbon, World = Matrix4x4.Identity, Color = t.Material.Color, Unlit = t.Material.Unlit });
             }
             AddParticles(f, mask);

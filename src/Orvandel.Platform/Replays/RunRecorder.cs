@@ -9,6 +9,7 @@ public sealed class RunRecorder
 {
     private readonly FrameEncoder frames = new();
     private RunStart? start;
+    private RunOutcome? concluded;
 
     /// <summary>Where finished and cut-short runs are kept; null keeps only the last file in memory.</summary>
     public RunArchive? Archive { get; set; }
@@ -42,17 +43,31 @@ public sealed class RunRecorder
     {
         Abandon();
         frames.Clear();
+        concluded = null;
         start = run;
     }
 
-    /// <summary>Ends the run as runs end, with <paramref name="outcome"/>, and writes it.</summary>
-    public void Finish(RunOutcome outcome) => Write(outcome, finished: true);
+    /// <summary>
+    /// The run has ended as runs end, with <paramref name="outcome"/>; its frames go on being recorded until
+    /// <see cref="Abandon"/> or <see cref="Finish"/>, so that what follows (a fall, say) can be watched.
+    /// </summary>
+    public void Conclude(RunOutcome outcome)
+    {
+        if (start is not null) concluded ??= outcome;
+    }
 
-    /// <summary>Writes the run being recorded, if any, as cut short, with the outcome so far.</summary>
+    /// <summary>Ends the run as runs end, with <paramref name="outcome"/> (or the one it concluded with), and writes it.</summary>
+    public void Finish(RunOutcome outcome) => Write(concluded ?? outcome, finished: true);
+
+    /// <summary>
+    /// Writes the run being recorded, if any: as finished when it has concluded, else as cut short with the
+    /// outcome so far.
+    /// </summary>
     public void Abandon()
     {
         if (start is null) return;
-        Write(OutcomeSoFar?.Invoke() ?? default, finished: false);
+        if (concluded is { } outcome) Write(outcome, finished: true);
+        else Write(OutcomeSoFar?.Invoke() ?? default, finished: false);
     }
 
     internal void Capture(double realDeltaSeconds, InputFrame input, ScreenInfo screen)
@@ -75,6 +90,7 @@ public sealed class RunRecorder
             FramesHash = RunFile.HashFrames(frames.Bytes),
         };
         start = null;
+        concluded = null;
         var bytes = RunFile.Write(header, frames.Bytes);
         LastHeader = header;
         LastFile = bytes;

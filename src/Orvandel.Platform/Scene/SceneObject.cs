@@ -201,14 +201,6 @@ public sealed class SceneObject
         obj.World.RequestDestroy(obj, delaySeconds, release: true);
     }
 
-    /// <summary>
-    /// Switches the object off to stand for a new copy of itself: whatever depends on the order in which the
-    /// world's colliders were made sees, at the end of this frame, the same change as if the object had been
-    /// destroyed and, once it is switched on again, as if a new copy had been built. The caller puts back what
-    /// its components and children changed before switching it on.
-    /// </summary>
-    public void Renew() => World.Renew(this);
-
     /// <summary>The first active object with the given tag in the loaded scenes, or null.</summary>
     public static SceneObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);
 

@@ -191,9 +191,6 @@ public sealed class Transform
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }
 
-    /// <summary>Reverses the order of <paramref name="count"/> children from <paramref name="index"/> on, in one pass.</summary>
-    public void ReverseChildren(int index, int count) => children.Reverse(index, count);
-
     /// <summary>The descendant at a path of child names "A/B/C", inactive ones included; null if a step is missing.</summary>
     public Transform? Find(string path)
     {

@@ -10,13 +10,13 @@ public sealed partial class World
     internal readonly CallbackList<ILateUpdate> LateUpdates = new();
     private readonly List<(SceneObject Obj, double At, bool Release, int Life)> delayedDestroys = new();
     private readonly List<SceneObject> destroyQueue = new();
-    // Per queued object: the stand-ins of a renewed object (start and count in standIns), or (-1, 0) for the rest.
-    private readonly List<(int From, int Count)> destroyStandIns = new();
-    private readonly List<Collider> standIns = new();
     private readonly List<Component> componentDestroyQueue = new();
 
-    /// <summary>Every live component, in the order they were added; read-only for the engine's subsystems.</summary>
-    internal readonly List<Component> AllComponents = new();
+    /// <summary>
+    /// Every live component, in the order they were added (slots of destroyed ones are empty until the end of the
+    /// frame); read-only for the engine's subsystems.
+    /// </summary>
+    internal readonly JoinOrderList<Component> AllComponents = new(static (c, slot) => c.AllIndex = slot);
 
     internal RoutineScheduler Routines { get; } = new();
 
@@ -54,7 +54,6 @@ public sealed partial class World
 
     internal void OnComponentAdded(Component component)
     {
-        component.AllIndex = AllComponents.Count;
         AllComponents.Add(component);
         if (constructionScopes.Count > 0)
         {
@@ -154,7 +153,6 @@ public sealed partial class World
         obj.IsReleasePending = release && obj.Source is not null;
         MarkPending(obj.Transform);
         destroyQueue.Add(obj);
-        destroyStandIns.Add((-1, 0));
     }
 
     private static void MarkPending(Transform t)
@@ -185,41 +183,11 @@ public sealed partial class World
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var obj = destroyQueue[i];
-            var (from, count) = destroyStandIns[i];
-            if (from >= 0)
-                for (int k = from; k < from + count; k++) Physics.RemoveStandIn(standIns[k]);
-            else if (obj.IsReleasePending) Shelve(obj);
+            if (obj.IsReleasePending) Shelve(obj);
             else DestroyNow(obj);
         }
         destroyQueue.Clear();
-        destroyStandIns.Clear();
-        standIns.Clear();
-    }
-
-    /// <summary>
-    /// Switches an object off so that it can stand for a new copy of itself: its colliders' places in the physics
-    /// order are held by stand-ins until the end of the frame and then given up in the order its destruction would
-    /// have given them up, and switching it on again registers everything afresh, in the order of construction.
-    /// </summary>
-    internal void Renew(SceneObject obj)
-    {
-        if (obj.IsDestroyed || obj.IsDestroyPending) return;
-        int from = standIns.Count;
-        StandInSubtree(obj.Transform);
-        destroyQueue.Add(obj);
-        destroyStandIns.Add((from, standIns.Count - from));
-        obj.SetActive(false);
-    }
-
-    // The order of destruction: the children from the last, then the object's own components.
-    private void StandInSubtree(Transform t)
-    {
-        // Nothing below an object that is switched off holds a place in the physics list.
-        if (!t.SceneObject.ActiveInHierarchy) return;
-        for (int i = t.ChildCount - 1; i >= 0; i--) StandInSubtree(t.GetChild(i));
-        var list = t.SceneObject.Components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider { PhysicsIndex: >= 0 } c) standIns.Add(Physics.StandIn(c));
+        AllComponents.Compact();
     }
 
     /// <summary>
@@ -231,8 +199,6 @@ public sealed partial class World
         if (obj.IsDestroyed || obj.IsShelved) return;
         obj.IsReleasePending = false;
         obj.Transform.SetParent(null, false);
-        // The colliders leave the physics list in the order destruction would have taken them out.
-        UnregisterInDestructionOrder(obj.Transform);
         obj.SetActive(false);
         ClearPending(obj.Transform);
         obj.IsShelved = true;
@@ -244,15 +210,6 @@ public sealed partial class World
     }
 
     private readonly List<IReusable> reusables = new();
-
-    private void UnregisterInDestructionOrder(Transform t)
-    {
-        if (!t.SceneObject.ActiveInHierarchy) return;
-        for (int i = t.ChildCount - 1; i >= 0; i--) UnregisterInDestructionOrder(t.GetChild(i));
-        var list = t.SceneObject.Components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider { PhysicsIndex: >= 0 } c) Physics.Unregister(c);
-    }
 
     private static void ClearPending(Transform t)
     {
@@ -293,10 +250,7 @@ public sealed partial class World
     // A level holds thousands of components, so leaving the list must not search it.
     private void RemoveFromAll(Component c)
     {
-        int i = c.AllIndex;
-        if (i < 0) return;
-        if (SwapRemove.At(AllComponents, i) is { } moved) moved.AllIndex = i;
-        c.AllIndex = -1;
+        if (c.AllIndex >= 0) AllComponents.RemoveAt(c.AllIndex);
     }
 
     /// <summary>
@@ -361,8 +315,11 @@ public sealed partial class World
     /// <summary>The first live, active component of type <typeparamref name="T"/> in the loaded scenes.</summary>
     public T? FindComponent<T>() where T : class
     {
-        foreach (var c in AllComponents)
+        for (int i = 0; i < AllComponents.SlotCount; i++)
+        {
+            var c = AllComponents[i];
             if (c is T t && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyPending) return t;
+        }
         return null;
     }
 }

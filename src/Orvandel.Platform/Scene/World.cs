@@ -16,11 +16,15 @@ public sealed partial class World : IDisposable
     /// <summary>The world running on this thread, or null when none is.</summary>
     public static World? CurrentOrNull => current;
 
-    /// <summary>The seed the world's random source started from.</summary>
+    public GameClock Time { get; } = new();
+    /// <summary>The seed the world was made with.</summary>
     public int Seed { get; }
 
-    public GameClock Time { get; } = new();
+    /// <summary>The source of every draw that can change what happens in the game (see <see cref="Rng"/>).</summary>
     public RandomSource Random { get; }
+
+    /// <summary>The source of draws that only change looks and sounds (see <see cref="PresentationRng"/>).</summary>
+    public RandomSource PresentationRandom { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public SceneManager Scenes { get; }
@@ -64,6 +68,7 @@ public sealed partial class World : IDisposable
         current = this;
         Seed = seed;
         Random = new RandomSource(seed);
+        PresentationRandom = new RandomSource(unchecked(seed ^ 0x5EED_0A5E));
         Routines.Bind(Time);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);

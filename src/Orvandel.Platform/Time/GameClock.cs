@@ -93,6 +93,15 @@ public sealed class GameClock
     }
 
     internal void EndFixedStep() => InFixedStep = false;
+
+    /// <summary>
+    /// Starts the fixed steps afresh from the game time reached: the next step comes one step length from now,
+    /// whatever part of a step the frames so far had left over.
+    /// </summary>
+    public void AlignFixedSteps()
+    {
+        if (!InFixedStep) fixedTime = time;
+    }
 }
 
 /// <summary>The current world's clock.</summary>

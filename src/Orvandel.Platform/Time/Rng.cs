@@ -59,11 +59,25 @@ public sealed class RandomSource
     public float Value() => Range(0f, 1f);
 }
 
-/// <summary>The current world's random source; every range includes both ends.</summary>
+/// <summary>
+/// The current world's random source for everything that can change how a run goes; every range includes both
+/// ends. What only changes how the game looks or sounds draws from <see cref="PresentationRng"/> instead.
+/// </summary>
 public static class Rng
 {
     public static int Range(int min, int max) => World.Current.Random.Range(min, max);
     public static float Range(float min, float max) => World.Current.Random.Range(min, max);
     public static float Value => World.Current.Random.Value();
     public static void Seed(int seed) => World.Current.Random.Reseed(seed);
+}
+
+/// <summary>
+/// The current world's random source for looks and sounds only (music, clouds, pictures), kept apart so that
+/// drawing from it never shifts what a run draws.
+/// </summary>
+public static class PresentationRng
+{
+    public static int Range(int min, int max) => World.Current.PresentationRandom.Range(min, max);
+    public static float Range(float min, float max) => World.Current.PresentationRandom.Range(min, max);
+    public static float Value => World.Current.PresentationRandom.Value();
 }

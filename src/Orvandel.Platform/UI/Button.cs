@@ -8,6 +8,7 @@ public enum ButtonState { Normal, Highlighted, Pressed, Disabled }
 /// hit through a graphic on its object or below it. The graphics on the button's own object are drawn with the
 /// tint of its <see cref="State"/> multiplied into their colour (a channel above 1 brightens, up to full), so
 /// the player sees hover and press; the game may set the tints, their defaults give a visible change on any colour.
+/// The keyboard reaches it too: see <see cref="UiSystem.FocusedButton"/> and <see cref="FocusScope"/>.
 /// </summary>
 public sealed class Button : Component
 {
@@ -26,7 +27,8 @@ public sealed class Button : Component
 
     /// <summary>
     /// The state as of this frame's pointer: disabled when not interactable; pressed while the press that went
-    /// down on it is held over it; highlighted while the pointer is over it; normal otherwise.
+    /// down on it is held over it; highlighted while the pointer is over it or it shows the keyboard focus;
+    /// normal otherwise.
     /// </summary>
     public ButtonState State
     {
@@ -35,7 +37,7 @@ public sealed class Button : Component
             if (!Interactable) return ButtonState.Disabled;
             if (SceneObject is null || IsDestroyed) return ButtonState.Normal;
             var ui = SceneObject.World.Ui;
-            bool over = ui.IsHovered(SceneObject);
+            bool over = ui.IsHovered(SceneObject) || ui.ShowsFocus(this);
             if (ui.PressedButton == this) return over ? ButtonState.Pressed : ButtonState.Normal;
             return over ? ButtonState.Highlighted : ButtonState.Normal;
         }

@@ -38,9 +38,15 @@ public sealed partial class UiSystem
         var rect = isCanvas ? parentRect : UiLayout.Place(obj.GetComponent<RectTransform>(), parentRect);
         var components = obj.Components;
         Color? tint = null;
+        bool focusRing = false;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Button { IsActiveAndEnabled: true } button) { tint = button.CurrentTint; break; }
+            if (components[i] is Button { IsActiveAndEnabled: true } button)
+            {
+                tint = button.CurrentTint;
+                focusRing = ShowsFocus(button);
+                break;
+            }
         }
         for (int i = 0; i < components.Count; i++)
         {
@@ -50,7 +56,22 @@ public sealed partial class UiSystem
             else if (g is Label label) DrawLabel(label, pixels, tint);
         }
         for (int i = 0; i < t.ChildCount; i++) DrawWalk(t.GetChild(i), rect, isCanvas: false);
+        if (focusRing) DrawFocusRing(UiLayout.ToPixels(rect, drawScale, drawScreenHeight));
     }
+
+    /// <summary>A frame just outside the focused button, over its label, so the keyboard's place shows on any colour.</summary>
+    private void DrawFocusRing(PixelRect r)
+    {
+        float w = MathF.Max(2f, MathF.Round(4f * drawScale));
+        float x = r.X - w, y = r.Y - w, width = r.Width + 2 * w, height = r.Height + 2 * w;
+        AddRect(x, y, width, w);
+        AddRect(x, y + height - w, width, w);
+        AddRect(x, y + w, w, height - 2 * w);
+        AddRect(x + width - w, y + w, w, height - 2 * w);
+    }
+
+    private void AddRect(float x, float y, float width, float height) =>
+        drawTarget!.Add(new UiDraw { Kind = UiDrawKind.Rect, X = x, Y = y, Width = width, Height = height, Color = FocusRingColor });
 
     /// <summary>A colour times a button's state tint, each channel kept within 0 to 1.</summary>
     private static Color Tinted(Color c, Color? tint)

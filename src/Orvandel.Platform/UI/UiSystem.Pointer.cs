@@ -92,6 +92,7 @@ public sealed partial class UiSystem
     /// Reads this frame's pointer: sends exit and enter events as the hovered chain (the object under the pointer
     /// and its parents) changes, then takes a press and, on release over the same button, clicks it. A press that
     /// goes down on a button or on a graphic that catches the pointer is taken from the game's fixed steps.
+    /// Then the keys move and press the keyboard focus.
     /// </summary>
     internal void ProcessInput()
     {
@@ -121,6 +122,7 @@ public sealed partial class UiSystem
             pressedButton = null;
             if (button is not null && button.IsClickable && hovered.Contains(button.SceneObject)) button.OnClick.Invoke();
         }
+        ProcessKeys();
     }
 
     /// <summary>Whether every graphic on the object that catches the pointer lets presses through to the game.</summary>

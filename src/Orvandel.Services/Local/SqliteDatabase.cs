@@ -10,7 +10,9 @@ namespace Orvandel.Services.Local;
 /// path is one range of the path's own index, already in order. A write inside a stored record changes that
 /// record. A write replaces the node and everything below it in one transaction, so a crash mid-write leaves the
 /// old tree or the new one. Every key is checked before anything is touched, and every query takes its values as
-/// parameters.
+/// parameters. A write that finds the file locked by another program fails at once as busy instead of waiting for
+/// it. The file is checked when it is first opened: a damaged one is kept aside as "leaderboard.db.corrupt" and a
+/// fresh one is started, so nothing is ever written over the damage.
 /// </summary>
 public sealed class SqliteDatabase : IRealtimeDatabase
 {
@@ -20,6 +22,9 @@ public sealed class SqliteDatabase : IRealtimeDatabase
     private readonly ServiceCallTracker calls;
     private readonly LocalReachability? reachability;
     private readonly ServiceLog? log;
+    /// <summary>How long a write waits for another program's lock on the file before it gives up as busy.</summary>
+    private const int WriteLockWaitMilliseconds = 200;
+
     private readonly object schemaGate = new();
     private bool schemaReady;
 
@@ -34,7 +39,8 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            // Reads rarely wait (the journal lets them run beside a writer); writes take their lock below.
+            DefaultTimeout = 1,
         }.ToString();
         this.calls = calls;
         this.reachability = reachability;
@@ -117,9 +123,9 @@ public sealed class SqliteDatabase : IRealtimeDatabase
     private void Write(DatabaseReference at, JsonNode? value)
     {
         using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: false);
+        using var transaction = WriteTransaction.Begin(connection, WriteLockWaitMilliseconds);
         var segments = at.Segments;
-        var (holderPath, holder) = FindHolder(connection, transaction, segments);
+        var (holderPath, holder) = FindHolder(connection, null, segments);
         if (holderPath is not null)
         {
             // The node lies inside a record stored further up: that record is changed and stored again whole.
@@ -133,18 +139,18 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             if (IsEmpty(value)) place.Remove(segments[^1]);
             else place[segments[^1]] = value;
             writing?.Invoke();
-            if (IsEmpty(holder)) Delete(connection, transaction, holderPath);
-            else Store(connection, transaction, holderPath, holder!);
+            if (IsEmpty(holder)) Delete(connection, holderPath);
+            else Store(connection, holderPath, holder!);
         }
         else
         {
-            Delete(connection, transaction, at.Path);
+            Delete(connection, at.Path);
             writing?.Invoke();
             if (!IsEmpty(value))
             {
-                if (segments.Count > 0) Store(connection, transaction, at.Path, value!);
+                if (segments.Count > 0) Store(connection, at.Path, value!);
                 else foreach (var (key, child) in (JsonObject)value!)
-                    if (!IsEmpty(child)) Store(connection, transaction, key, child!);
+                    if (!IsEmpty(child)) Store(connection, key, child!);
             }
         }
         transaction.Commit();
@@ -180,10 +186,9 @@ public sealed class SqliteDatabase : IRealtimeDatabase
         return node?.DeepClone();
     }
 
-    private static void Delete(SqliteConnection connection, SqliteTransaction transaction, string path)
+    private static void Delete(SqliteConnection connection, string path)
     {
         using var delete = connection.CreateCommand();
-        delete.Transaction = transaction;
         if (path.Length == 0) delete.CommandText = "DELETE FROM node";
         else
         {
@@ -193,10 +198,9 @@ public sealed class SqliteDatabase : IRealtimeDatabase
         delete.ExecuteNonQuery();
     }
 
-    private static void Store(SqliteConnection connection, SqliteTransaction transaction, string path, JsonNode value)
+    private static void Store(SqliteConnection connection, string path, JsonNode value)
     {
         using var insert = connection.CreateCommand();
-        insert.Transaction = transaction;
         insert.CommandText = "INSERT INTO node (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value";
         insert.Parameters.AddWithValue("$path", path);
         insert.Parameters.AddWithValue("$value", value.ToJsonString());
@@ -267,15 +271,17 @@ public sealed class SqliteDatabase : IRealtimeDatabase
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        EnsureSchema(connection);
-        return connection;
-    }
-
-    private void EnsureSchema(SqliteConnection connection)
-    {
         lock (schemaGate)
         {
-            if (schemaReady) return;
+            if (schemaReady) return connection;
+            if (Damage(connection) is { } damage)
+            {
+                connection.Dispose();
+                SqliteConnection.ClearPool(connection);
+                SetAside(damage);
+                connection = new SqliteConnection(connectionString);
+                connection.Open();
+            }
             using var command = connection.CreateCommand();
             command.CommandText =
                 "PRAGMA journal_mode = WAL;" +
@@ -283,6 +289,38 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             command.ExecuteNonQuery();
             schemaReady = true;
         }
+        return connection;
+    }
+
+    /// <summary>What is wrong with the opened file, or null when its pages and their links hold.</summary>
+    private static string? Damage(SqliteConnection connection)
+    {
+        try
+        {
+            using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check(3)";
+            using var reader = check.ExecuteReader();
+            var problems = new List<string>();
+            while (reader.Read()) problems.Add(reader.GetString(0));
+            return problems is ["ok"] ? null : string.Join("; ", problems);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Moves the damaged file (and its journal) aside as "….corrupt", so the fresh file starts empty beside it.</summary>
+    private void SetAside(string damage)
+    {
+        string aside = FilePath + ".corrupt";
+        foreach (string suffix in (string[])["", "-wal", "-shm"])
+        {
+            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix, overwrite: true);
+            else File.Delete(aside + suffix);
+        }
+        log?.Invoke(ServiceLogLevel.Warning,
+            $"Leaderboard database '{FilePath}' is damaged ({damage}); it was kept as '{aside}' and a new, empty one is started.");
     }
 
     private static T Guarded<T>(Func<T> work)
@@ -291,9 +329,17 @@ public sealed class SqliteDatabase : IRealtimeDatabase
         {
             return work();
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED)
+        {
+            throw new ServiceException(ServiceError.Busy, "The leaderboard database is locked by another program; nothing was written.", e);
+        }
         catch (SqliteException e)
         {
             throw new ServiceException(ServiceError.Failed, "The leaderboard database failed: " + e.Message, e);
+        }
+        catch (IOException e)
+        {
+            throw new ServiceException(ServiceError.Failed, "The leaderboard database could not be opened: " + e.Message, e);
         }
     }
 }

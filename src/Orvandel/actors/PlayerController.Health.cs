@@ -62,7 +62,7 @@ public sealed partial class PlayerController
         hp = 0;
         flagScript?.UpdateFlag(0, maxHp);
         isDead = true;
-        if (GameController.Find(ref gameController) is { } game) RunRecording.Died(game);
+        GameController.Find(ref gameController)?.EndRun(died: true);
         ChangeAnimation(CharacterAnimation.Die);
         dieCoroutine = StartRoutine(DieIE());
         AudioController.instance?.PlayEnd();
@@ -73,7 +73,6 @@ public sealed partial class PlayerController
     {
         yield return Wait.Seconds(3f);
         var game = GameController.Find(ref gameController);
-        if (game is not null) RunRecording.Finish(game);
         int score = game?.score ?? 0;
         // A run started at a later level for testing shows the board but never posts its score.
         bool post = game is not { runIsRanked: false };

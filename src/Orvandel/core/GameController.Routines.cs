@@ -19,9 +19,8 @@ public sealed partial class GameController
     /// </summary>
     private IEnumerator<Wait> BackIE(bool restart, bool showAds, bool firstUse)
     {
-        // A run left from the pause panel is kept, marked unfinished.
-        RunRecording.Abandon(this);
         gameStatus = GameStatus.main;
+        EndRun(died: false);
 
         // An interstitial every third return to the menu, the first one on the second return after start-up.
         if (showAds && adsIndex >= 2)
@@ -45,6 +44,7 @@ public sealed partial class GameController
         yield return Wait.Until(gridExists);
 
         levelIndex = 0;
+        PrepareRunSeed();
         CreateLevel();
         ResetScore();
 
@@ -117,6 +117,7 @@ public sealed partial class GameController
             gameStatus = GameStatus.waiting;
             startNextLevel = false;
             levelIndex += 1;
+            if (run is { ended: false }) run.levelReached = levelIndex;
             CreateLevel();
         }
     }

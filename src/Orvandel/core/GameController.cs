@@ -42,9 +42,6 @@ public sealed partial class GameController : Component
     /// <summary>Whether the run in play goes to the leaderboard; a run started at another level does not.</summary>
     public bool runIsRanked = true;
 
-    /// <summary>The run frame the character fell in, or null while it stands.</summary>
-    public int? deathFrame;
-
     protected override void Awake()
     {
         SceneObject.World.SetSingleton(this);
@@ -52,12 +49,7 @@ public sealed partial class GameController : Component
     }
 
     /// <summary>Starts the play sequence afresh; a play sequence already running is stopped first.</summary>
-    public void Play()
-    {
-        StopRoutine(playCoroutine);
-        RunRecording.Begin(this, SceneObject.World.Seed, Math.Max(startLevel, 0));
-        playCoroutine = StartRoutine(PlayIE());
-    }
+    public void Play() => BeginRun();
 
     /// <summary>Returns to the menu with a fresh level 0 and score 0, or straight into a new run with <paramref name="restart"/>.</summary>
     public void Back(bool restart, bool showAds, bool firstUse) => StartRoutine(BackIE(restart, showAds, firstUse));
@@ -83,6 +75,7 @@ public sealed partial class GameController : Component
     {
         PlayerController.instance!.GetGoldEffect();
         score += value;
+        if (run is { ended: false }) run.score = score;
         UpdateScore();
     }
 
@@ -90,6 +83,7 @@ public sealed partial class GameController : Component
     public void RemoveScore(int value)
     {
         score = score - value < 0 ? 0 : score - value;
+        if (run is { ended: false }) run.score = score;
         UpdateScore();
     }
 

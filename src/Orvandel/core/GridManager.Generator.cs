@@ -98,9 +98,8 @@ public sealed partial class GridManager
     }
 
     /// <summary>
-    /// Retires the previous level's cells, to be handed out again by the next layout. The player is taken out of the
-    /// grid first so that it stays wherever it was left. Each cell is renewed in the order destruction would take
-    /// them, so everything that depends on the order objects were made in sees what it saw when levels were new.
+    /// Retires the previous level's cells, switched off to be handed out again by the next layout. The player is
+    /// taken out of the grid first so that it stays wherever it was left.
     /// </summary>
     private void CleanGround()
     {
@@ -110,14 +109,13 @@ public sealed partial class GridManager
         {
             var obj = Transform.GetChild(i).SceneObject;
             if (obj.GetComponent<Cell>() is null) Destroy(obj);
-            else if (obj.ActiveSelf) obj.Renew();
+            else obj.SetActive(false);
         }
     }
 
     /// <summary>
-    /// Lays out the cells of a new level with the cells kept from earlier levels, in the order they were made, and
-    /// new ones only when the level is larger than any before it. The children list the level's cells from the last
-    /// laid out to the first, as if each had gone first among its siblings, with the unused ones, switched off, after.
+    /// Lays out the cells of a new level with the cells kept from earlier levels, and new ones only when the level is
+    /// larger than any before it. Each cell laid out goes first among its siblings.
     /// </summary>
     private void LayOutGrid(int levelIndex, int x, int z, Cell.StyleType styleType)
     {
@@ -130,8 +128,6 @@ public sealed partial class GridManager
         }
 
         Span<char> nameBuffer = stackalloc char[48];
-        // Back to the order the cells were made in, so new ones can join at the end.
-        Transform.ReverseChildren(0, cellsInUse);
         int used = 0;
         for (int i = 0; i < x; i++)
         {
@@ -141,6 +137,7 @@ public sealed partial class GridManager
                 var cell = TakeCell(used++, styleType);
                 var obj = cell.SceneObject;
                 grounds[i][j] = obj;
+                obj.Transform.SetAsFirstSibling();
                 // One string per cell, built in place rather than from pieces, and only when the cell's name changes.
                 nameBuffer.TryWrite(CultureInfo.InvariantCulture, $"{levelIndex} : Ground {i}-{j}", out int nameLength);
                 if (!nameBuffer[..nameLength].SequenceEqual(obj.Name)) obj.Name = new string(nameBuffer[..nameLength]);
@@ -157,7 +154,6 @@ public sealed partial class GridManager
         }
         NameUnusedCells(used);
         cellsInUse = used;
-        Transform.ReverseChildren(0, used);
     }
 
     private void SetPlayerAgent(bool on)

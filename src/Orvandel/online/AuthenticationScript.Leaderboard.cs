@@ -162,7 +162,9 @@ public sealed partial class AuthenticationScript
             newScore = new Score(signedIn.UserId, signedIn.DisplayName, currentScore, signedIn.PhotoUrl);
             string json = ScoreBoard.ToJson(newScore);
             var entry = ScoreBoard.Day(databaseReference, currentYear, currentMonth, currentDay).Child(signedIn.UserId);
-            app!.Calls.OnReply(entry.SetRawJsonValueAsync(json), done =>
+            var post = entry.SetRawJsonValueAsync(json);
+            StartRoutine(KeepScoreIE(post, entry, newScore.score, json));
+            app!.Calls.OnReply(post, done =>
             {
                 if (done.IsCompletedSuccessfully) Log.Info("Post Score Success");
                 else Log.Error("Post Score Error: " + Failure(done));

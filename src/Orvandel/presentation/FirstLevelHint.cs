@@ -8,7 +8,9 @@ namespace Orvandel;
 /// </summary>
 public sealed class FirstLevelHint : Component, IUpdate
 {
-    public const string Text = "hold on the ground to run · tap a soldier to strike";
+    // A soldier that is not struck again quickly strikes back, so the hint says "fast"; and a newcomer does not
+    // know yet that the glowing gate ends the level.
+    public const string Text = "hold the mouse on the ground to run · click soldiers fast — they strike back · reach the glowing gate";
 
     private Label? label;
     private bool learned;

@@ -17,7 +17,8 @@ public static class RunReplay
     {
         var world = new World(header.Start.Seed);
         world.UseDataFolder(null);
-        GameScenes.Register(world, new GameOptions { SkipSplash = true });
+        // The menu's level is built for the run to come, so the run's seed is given from the start.
+        GameScenes.Register(world, new GameOptions { SkipSplash = true, RunSeed = header.Start.Seed });
         return world;
     }
 
@@ -36,7 +37,11 @@ public static class RunReplay
         }
         var game = GameController.instance!;
         game.startLevel = header.Start.StartLevel;
+        // A run at another level draws that level when it starts, and takes its seed then.
+        if (header.Start.StartLevel > 0) game.nextRunSeed = header.Start.Seed;
         game.Play();
+        if (game.run is not { } run || run.seed != header.Start.Seed || run.startLevel != header.Start.StartLevel)
+            throw new InvalidOperationException($"the run could not be started with seed {header.Start.Seed} at level {header.Start.StartLevel}");
     }
 
     private static bool AtMenu() =>

@@ -45,6 +45,8 @@ public static class GameScene
         MenuCanvas.Build();
         var game = new SceneObject("Game Controller").AddComponent<GameController>();
         game.startLevel = options?.StartLevel ?? 0;
+        game.nextRunSeed = options?.RunSeed;
+        RunRecording.Attach(game);
     }
 
     private static void BuildAudio()

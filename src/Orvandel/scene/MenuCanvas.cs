@@ -55,6 +55,7 @@ internal static class MenuCanvas
         root.AddComponent<Canvas>().SortOrder = 150;
         var panel = Fill("Interstitial Panel", root.Transform);
         Paint(panel, new Color(0.05f, 0.06f, 0.1f, 0.97f), catchesPointer: true);
+        panel.AddComponent<FocusScope>();
         var t = panel.Transform;
         TextAt("Sponsor", t, "ORVANDEL · a word from the house", 26, ButtonColor, Top, new Vector2(0, -40), new Vector2(900, 40), bold: true);
         Paint(Rect("Picture", t, Centre, new Vector2(0, 40), new Vector2(768, 480)), Color.White);
@@ -77,6 +78,7 @@ internal static class MenuCanvas
         root.AddComponent<Canvas>().SortOrder = 120;
         var panel = Rect("Device Login Panel", root.Transform, Centre, new Vector2(0, -195), new Vector2(760, 250));
         Paint(panel, new Color(0.12f, 0.14f, 0.22f, 0.96f), catchesPointer: true);
+        panel.AddComponent<FocusScope>();
         var t = panel.Transform;
         TextAt("Title", t, "Sign in on your phone or computer", 26, Cream, Top, new Vector2(0, -30), new Vector2(720, 36));
         TextAt("Code", t, "", 54, ButtonColor, Centre, new Vector2(0, 20), new Vector2(720, 64), bold: true);
@@ -92,6 +94,8 @@ internal static class MenuCanvas
         root.AddComponent<Canvas>().SortOrder = 100;
         var panel = Fill("Loading Panel", root.Transform);
         Paint(panel, new Color(0.06f, 0.07f, 0.12f), catchesPointer: true);
+        // Nothing under the overlay answers the keyboard either.
+        panel.AddComponent<FocusScope>();
         TextAt("Title", panel.Transform, "ORVANDEL", 64, ButtonColor, Centre, new Vector2(0, 40), new Vector2(800, 90), bold: true);
         TextAt("Text", panel.Transform, "loading…", 30, Cream, Centre, new Vector2(0, -40), new Vector2(600, 50));
         root.AddComponent<LoadingScript>();
@@ -116,6 +120,7 @@ internal static class MenuCanvas
         // through it.
         var about = Fill("About Panel", main.Transform);
         Paint(about, Opaque, catchesPointer: true);
+        about.AddComponent<FocusScope>();
         TextAt("Title", about.Transform, "About", 52, ButtonColor, Centre, new Vector2(0, 170), new Vector2(600, 70), bold: true);
         TextAt("Text", about.Transform,
             "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen",
@@ -134,7 +139,7 @@ internal static class MenuCanvas
         var score = TextAt("Score", play.Transform, "0<sup><size=90%>pts</size></sup>", 52, Cream, Top, new Vector2(0, -50), new Vector2(500, 70), bold: true);
         score.Color = new Color(1f, 0.9f, 0.4f);
         foreach (var echo in echoes) echo.SceneObject.AddComponent<LabelEcho>().source = score;
-        TextAt("Hint", play.Transform, FirstLevelHint.Text, 30, Cream, Bottom, new Vector2(0, 70), new Vector2(1000, 50), bold: true)
+        TextAt("Hint", play.Transform, FirstLevelHint.Text, 24, Cream, Bottom, new Vector2(0, 40), new Vector2(1240, 40), bold: true)
             .SceneObject.AddComponent<FirstLevelHint>();
         // While the pointer is over these buttons the character ignores it, so pressing them does not walk it.
         HoldsPointer(Button("Back Button", play.Transform, "Menu", TopLeft, new Vector2(100, -50), new Vector2(160, 60), fontSize: 26));
@@ -181,6 +186,7 @@ internal static class MenuCanvas
     {
         var pause = Fill("Pause Panel", root);
         Paint(pause, Dim, catchesPointer: true);
+        pause.AddComponent<FocusScope>();
         TextAt("Title", pause.Transform, "Paused", 64, Cream, Centre, new Vector2(0, 120), new Vector2(600, 90), bold: true);
         Button("Unpause Button", pause.Transform, "Resume", Centre, new Vector2(0, 10), new Vector2(300, 76), fontSize: 34);
         Button("Back Button", pause.Transform, "Menu", Centre, new Vector2(0, -90), new Vector2(300, 64));

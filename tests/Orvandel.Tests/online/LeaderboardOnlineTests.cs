@@ -173,4 +173,30 @@ public class LeaderboardOnlineTests
         }
         finally { OnlineScene.DeleteFolder(folder); }
     }
+
+    [Fact]
+    public void ARunPostedWhileAnotherProgramLocksTheDatabaseIsKeptAndPostedOnceTheLockIsGone()
+    {
+        using var online = new OnlineScene(clock: March7());
+        var user = online.SignIn();
+        online.Write(Day + "someone", Record("someone", "Someone", 5));
+        string file = Path.Combine(online.Folder, Services.Local.SqliteDatabase.FileName);
+        var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+        other.Open();
+        using (var hold = other.CreateCommand())
+        {
+            hold.CommandText = "BEGIN EXCLUSIVE";
+            hold.ExecuteNonQuery();
+        }
+
+        online.Online.CheckHighScores(44, true, true);
+        online.Scene.RunSeconds(4);
+        Assert.True(online.Scene.Shown("Leaderboard Panel"));
+        Assert.Contains(online.GameLines, l => l.Contains("the database is locked by another program; the score 44 is kept"));
+        other.Dispose();
+        online.Scene.RunSeconds(10);
+
+        Assert.Equal("44", online.Read(Day + user.UserId).Child("score").ValueText);
+        Assert.Contains(online.GameLines, l => l.StartsWith("Post Score Success on try"));
+    }
 }

@@ -51,4 +51,48 @@ public class SplashTests
         Assert.Equal(GameScenes.Splash, GameScenes.FirstScene(new GameOptions()));
         Assert.Equal(GameScenes.Game, GameScenes.FirstScene(new GameOptions { SkipSplash = true }));
     }
+
+    /// <summary>One click or one key for the next frame.</summary>
+    private sealed class OneTap(Key key, bool click) : IInputSource
+    {
+        private bool done;
+
+        public void Fill(InputFrame frame, World world)
+        {
+            frame.KeysDown.Clear();
+            if (done) return;
+            done = true;
+            if (key != Key.None) frame.PressKey(key);
+            if (click)
+            {
+                frame.Press(new System.Numerics.Vector2(640, 360));
+                frame.Release(new System.Numerics.Vector2(640, 360));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.None, true, true)]
+    [InlineData(Key.Space, false, true)]
+    [InlineData(Key.Escape, false, true)]
+    [InlineData(Key.Enter, false, true)]
+    [InlineData(Key.Q, false, true)]
+    [InlineData(Key.F11, false, false)]   // full screen is the window's, not a skip
+    public void A_click_or_a_key_at_one_second_skips_to_the_menu(Key key, bool click, bool skips)
+    {
+        using var world = new World(1);
+        GameScenes.Register(world);
+        world.Scenes.LoadNow(GameScenes.Splash);
+        world.Run(1.0);
+        world.InputSources.Add(new OneTap(key, click));
+        world.Tick(1 / 60.0);
+
+        Assert.Equal(skips ? GameScene.Name : SplashScene.Name, Scenes.Active.Name);
+        if (!skips) return;
+        Assert.True(LoadingScript.instance!.loadingPanelObj!.ActiveSelf);
+        // The game scene takes it from there as if the splash had ended on its own.
+        Assert.True(world.RunUntil(() => UIController.instance is { } ui && ui.mainPanelObj.ActiveInHierarchy
+            && !LoadingScript.instance!.loadingPanelObj!.ActiveSelf, 10));
+        Assert.True(world.Time.Time < 5.0, $"The menu came up at {world.Time.Time:0.0} s.");
+    }
 }

@@ -11,9 +11,7 @@ public class CommandLineTests
     private int Invoke(string[] args, out string printed)
     {
         var output = new StringWriter();
-        int code = GameCommandLine.Create((h, g) => { host = h; game = g; return 0; })
-            .Parse(args)
-            .Invoke(new InvocationConfiguration { Output = output, Error = output });
+        int code = GameCommandLine.Run(args, (h, g) => { host = h; game = g; return 0; }, new InvocationConfiguration { Output = output, Error = output });
         printed = output.ToString();
         return code;
     }
@@ -43,7 +41,38 @@ public class CommandLineTests
         Assert.Equal(1, code);
         Assert.Null(host);
         Assert.Contains(option, printed);
+        AssertErrorThenPointer(printed);
+    }
+
+    /// <summary>The error lines come first, then one line pointing to --help, and no usage.</summary>
+    private static void AssertErrorThenPointer(string printed, string command = "Orvandel")
+    {
+        var lines = printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length >= 2, printed);
+        Assert.Equal($"Run '{command} --help' to see the options.", lines[^1]);
+        Assert.DoesNotContain("Usage:", printed);
+        Assert.DoesNotContain("--help", string.Join("\n", lines[..^1]));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--no-such-thing" }, "--no-such-thing", "Orvandel")]
+    [InlineData(new[] { "--seed" }, "--seed", "Orvandel")]
+    [InlineData(new[] { "board", "--date", "yesterday" }, "yesterday", "Orvandel board")]
+    public void A_wrong_command_line_prints_the_error_first_and_points_to_help(string[] args, string named, string command)
+    {
+        Assert.Equal(1, Invoke(args, out string printed));
+        Assert.Null(host);
+        Assert.Contains(named, printed.Split('\n')[0]);
+        AssertErrorThenPointer(printed, command);
+    }
+
+    [Fact]
+    public void Help_lists_the_online_settings()
+    {
+        Assert.Equal(0, Invoke(["--help"], out string printed));
+        Assert.Null(host);
         Assert.Contains("Usage:", printed);
+        Assert.Contains("--Online:KEY=VALUE", printed);
     }
 
     [Fact]

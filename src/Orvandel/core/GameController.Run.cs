@@ -1,0 +1,64 @@
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+public sealed partial class GameController
+{
+    /// <summary>The run in play, or the last one; null before the first.</summary>
+    public RunInfo? run;
+
+    /// <summary>A seed given for the next run instead of one drawn from the game's seed; used once.</summary>
+    public int? nextRunSeed;
+
+    /// <summary>Raised on the first frame of each run, before anything of the run has happened.</summary>
+    public event Action<RunInfo>? RunStarted;
+
+    /// <summary>Raised once when a run ends: on the frame of the player's death, or when the game goes back to the menu.</summary>
+    public event Action<RunInfo>? RunEnded;
+
+    // Each run's seed is the next draw here, so a run's seed does not depend on what the runs before it drew.
+    private RandomSource? runSeeds;
+    private int preparedSeed;
+
+    /// <summary>
+    /// Seeds the run's random source for the next run, whose first level is about to be drawn: the given seed if
+    /// there is one, else the next one of the game's seed.
+    /// </summary>
+    private void PrepareRunSeed()
+    {
+        runSeeds ??= new RandomSource(SceneObject.World.Seed);
+        int seed = (int)runSeeds.NextUInt();
+        if (nextRunSeed is { } given)
+        {
+            seed = given;
+            nextRunSeed = null;
+        }
+        preparedSeed = seed;
+    }
+
+    /// <summary>Begins a run: the run before it, if still on, ends, and the new one is announced.</summary>
+    private void BeginRun()
+    {
+        if (run is { ended: false }) EndRun(died: false);
+        int level = Math.Max(startLevel, 0);
+        // A run at another level draws that level itself, so it takes its own seed now.
+        if (level > 0) PrepareRunSeed();
+        var world = SceneObject.World;
+        run = new RunInfo(preparedSeed, level, world.Time.FrameCount + (world.InFrame ? 0 : 1));
+        RunStarted?.Invoke(run);
+        StopRoutine(playCoroutine);
+        playCoroutine = StartRoutine(PlayIE());
+    }
+
+    /// <summary>Closes the run in play: its score and level now; the frame of death when the player died.</summary>
+    internal void EndRun(bool died)
+    {
+        if (run is null || run.ended) return;
+        run.ended = true;
+        run.died = died;
+        run.score = score;
+        run.levelReached = levelIndex;
+        if (died) run.deathFrame = SceneObject.World.Time.FrameCount - run.startFrame;
+        RunEnded?.Invoke(run);
+    }
+}

@@ -1,0 +1,44 @@
+using Orvandel.Tests.Scene;
+
+namespace Orvandel.Tests.Core;
+
+public class RunInfoTests
+{
+    /// <summary>A run is announced on its first frame and closed once, on the frame of the death, with the score and level reached.</summary>
+    [Fact]
+    public void A_run_is_announced_at_its_start_and_closed_once_at_the_death()
+    {
+        using var session = new GameSession(4, options: new GameOptions { RunSeed = 1234 });
+        session.RunToMenu();
+        var game = GameController.instance!;
+        var started = new List<RunInfo>();
+        var ended = new List<RunInfo>();
+        game.RunStarted += started.Add;
+        game.RunEnded += ended.Add;
+
+        game.Play();
+        var run = Assert.Single(started);
+        // Started between frames: the next frame is the run's first.
+        Assert.Equal(session.World.Time.FrameCount + 1, run.startFrame);
+        Assert.Equal((1234, 0, false), (run.seed, run.startLevel, run.ended));
+        Assert.True(session.RunUntil(() => game.gameStatus == GameController.GameStatus.playing, 5));
+
+        game.AddScore(7);
+        session.Run(0.5);
+        var player = PlayerController.instance!;
+        player.GetHit(1000);
+        int deathFrame = session.World.Time.FrameCount - run.startFrame;
+        session.Run(1);
+        player.GetHit(1000);
+
+        var end = Assert.Single(ended);
+        Assert.Same(run, end);
+        Assert.Equal((true, true, 7, 0, deathFrame), (end.ended, end.died, end.score, end.levelReached, end.deathFrame));
+
+        // A new run from the board draws its own seed, not the given one again.
+        game.Back(true, false, false);
+        Assert.True(session.RunUntil(() => started.Count == 2, 5));
+        Assert.NotEqual(1234, started[1].seed);
+        Assert.Single(ended);
+    }
+}

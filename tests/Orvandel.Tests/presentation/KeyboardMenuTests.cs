@@ -1,0 +1,81 @@
+using Orvandel.Platform;
+using Orvandel.Tests.Scene;
+
+namespace Orvandel.Tests.Presentation;
+
+/// <summary>The menu, the about panel, the pause panel and the board driven from the keyboard alone.</summary>
+public class KeyboardMenuTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    private sealed class Keyboard : IInputSource
+    {
+        public Key Tap;
+
+        public void Fill(InputFrame frame, World world)
+        {
+            frame.KeysDown.Clear();
+            if (Tap != Key.None) frame.PressKey(Tap);
+            Tap = Key.None;
+        }
+    }
+
+    private static (GameSession, Keyboard) AtMenu()
+    {
+        var session = new GameSession(4);
+        var keys = new Keyboard();
+        session.World.InputSources.Add(keys);
+        session.RunToMenu();
+        return (session, keys);
+    }
+
+    private static void Press(GameSession session, Keyboard keys, Key key)
+    {
+        keys.Tap = key;
+        session.World.Tick(Frame);
+        session.World.Tick(Frame);
+    }
+
+    private static string Order(GameSession session) =>
+        string.Join(",", session.World.Ui.FocusOrder().Select(b => b.SceneObject.Name));
+
+    [Fact]
+    public void The_menu_reads_from_play_down_to_sign_in_and_the_about_panel_holds_the_keys()
+    {
+        var (session, keys) = AtMenu();
+        using var _ = session;
+        Assert.Equal("Play Button,Leaderboard Button,About Button,Cloud Button,Ads Button,Quit Button,Facebook Button", Order(session));
+
+        Press(session, keys, Key.Tab);
+        Press(session, keys, Key.Down);
+        Press(session, keys, Key.Down);
+        Assert.Equal("About Button", session.World.Ui.FocusedButton?.SceneObject.Name);
+        Press(session, keys, Key.Enter);
+        Assert.True(UIController.instance!.aboutPanelObj.ActiveInHierarchy);
+        Assert.Equal("Back Button", Order(session));
+
+        Press(session, keys, Key.Escape);
+        Assert.False(UIController.instance!.aboutPanelObj.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Play_then_pause_and_resume_with_keys_only()
+    {
+        var (session, keys) = AtMenu();
+        using var _ = session;
+        var game = GameController.instance!;
+        Press(session, keys, Key.Tab);
+        Press(session, keys, Key.Space);
+        Assert.True(session.RunUntil(() => game.gameStatus == GameController.GameStatus.playing
+            && UIController.instance!.playPanelObj.ActiveInHierarchy && !LoadingScript.instance!.loadingPanelObj!.ActiveSelf, 5));
+
+        Press(session, keys, Key.Escape);
+        Assert.True(game.isPaused);
+        // The play panel's own buttons stay out of reach under the pause panel.
+        Assert.Equal("Unpause Button,Back Button", Order(session));
+        Press(session, keys, Key.Tab);
+        Press(session, keys, Key.Enter);
+        Assert.False(game.isPaused);
+        Assert.Equal(GameController.GameStatus.playing, game.gameStatus);
+    }
+}
