@@ -58,8 +58,11 @@ public static class RunVerifier
         return new RunVerification(header, reproduced, why is null, why ?? "reproduced");
     }
 
-    /// <summary>Replays a run in a fresh world on the calling thread; the header of the run as the replay recorded it, or null.</summary>
-    public static RunHeader? Replay(RunHeader header, byte[] frames)
+    /// <summary>
+    /// Replays a run in a fresh world on the calling thread (which must have none), calling <paramref name="afterFrame"/>
+    /// after each recorded frame; the header of the run as the replay recorded it, or null when it started none.
+    /// </summary>
+    public static RunHeader? Replay(RunHeader header, byte[] frames, Action<World>? afterFrame = null)
     {
         using var world = RunReplay.NewWorld(header);
         world.Audio.HasListener = false;
@@ -69,7 +72,11 @@ public static class RunVerifier
         var playback = new RunPlayback(header, frames);
         world.InputSources.Clear();
         world.InputSources.Add(playback);
-        while (playback.TryNext(out double delta)) world.Tick(delta);
+        while (playback.TryNext(out double delta))
+        {
+            world.Tick(delta);
+            afterFrame?.Invoke(world);
+        }
         world.Runs.Abandon();
         return first;
     }
