@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Orvandel.Platform.Desktop;
 
 /// <summary>
-/// Runs the world in a resizable window with vsync: the mouse and keys as input, the world and the interface
-/// drawn each frame at the window's current size, sound through the audio device when there is one. The window
-/// opens at the asked size when the screen holds it, smaller otherwise; F11 or Alt+Enter switch borderless full
-/// screen on and off. Quits when the window closes, the game asks, or the given seconds of real time have passed;
+/// Runs the world in a resizable window: the mouse and keys as input, the world and the interface drawn each frame
+/// at the window's current size, sound through the audio device when there is one. The window opens where it stood
+/// when the game last closed, or at the asked size when the screen holds it (smaller otherwise); it holds the frame
+/// cap and full screen of the world's display settings, and F11 or Alt+Enter switch borderless full screen. Quits when the window closes, the game asks, or the given seconds of real time have passed;
 /// the screenshot, when asked for, is the last frame.
 /// </summary>
 public sealed class WindowHost : IHost
@@ -39,16 +39,13 @@ public sealed class WindowHost : IHost
             return 3;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Orvandel");
-        if (!Raylib.IsWindowReady())
+        if (WindowState.Open(world, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");
             return 3;
         }
         // The game reads Escape itself (back and pause), so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        FitToScreen(options.WindowWidth, options.WindowHeight);
         QuickClicks.Install();
         return null;
     }
@@ -64,6 +61,7 @@ public sealed class WindowHost : IHost
 
         public Painters(World world)
         {
+<<<<<<< HEAD
             this.world = world;
             uiPainter = new UiPainter(Fonts);
             audio = new AudioDevice(world.Audio);
@@ -76,12 +74,16 @@ public sealed class WindowHost : IHost
                 uiPainter.Draw(frame);
             };
             world.Capturer = ScreenGrab.Save;
+=======
+            RunFrames(world, options, window);
+>>>>>>> main
         }
 
         private bool disposed;
 
         public void Dispose()
         {
+<<<<<<< HEAD
             if (disposed) return;
             disposed = true;
             world.Drawer = null;
@@ -91,10 +93,15 @@ public sealed class WindowHost : IHost
             uiPainter.Dispose();
             worldPainter.Dispose();
             Fonts.Dispose();
+=======
+            window.Remember(world.Preferences);
+            // Fonts, meshes and the audio stream are released above, while the window still exists.
+            Raylib.CloseWindow();
+>>>>>>> main
         }
     }
 
-    private static void RunFrames(World world, HostOptions options)
+    private static void RunFrames(World world, HostOptions options, WindowState window)
     {
         var painters = new Painters(world);
         world.InputSources.Insert(0, new DeviceInput());
@@ -120,10 +127,10 @@ public sealed class WindowHost : IHost
                 world.Tick(delta);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
-                // Swapping waits for vsync, which is not the frame's work.
+                // Swapping waits for vsync, and the cap waits out the frame's slot: neither is the frame's work.
                 Raylib.EndDrawing();
                 if (lastFrame) break;
-                ToggleFullScreenOnKeys(world.Input);
+                window.EndFrame(world.Input);
             }
         }
         finally
@@ -131,31 +138,5 @@ public sealed class WindowHost : IHost
             painters.Dispose();
         }
         Console.Out.WriteLine(stats.SummaryLine(world));
-    }
-
-    /// <summary>
-    /// Shrinks the window, keeping its shape, when the screen cannot hold the asked size, and centres it then;
-    /// a window of the asked size that fits is left as the system placed it.
-    /// </summary>
-    private static void FitToScreen(int width, int height)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int screenWidth = Raylib.GetMonitorWidth(monitor);
-        int screenHeight = Raylib.GetMonitorHeight(monitor);
-        Raylib.SetWindowMinSize(320, 240);
-        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return;
-        // Room is left for the system's bars and the window's frame.
-        float scale = MathF.Min(screenWidth * 0.9f / width, screenHeight * 0.85f / height);
-        int w = Math.Max(320, (int)(width * scale));
-        int h = Math.Max(240, (int)(height * scale));
-        Raylib.SetWindowSize(w, h);
-        var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (screenWidth - w) / 2, (int)origin.Y + (screenHeight - h) / 2);
-    }
-
-    /// <summary>F11, or Enter with Alt held, switches borderless full screen; the game need not know.</summary>
-    private static void ToggleFullScreenOnKeys(InputState input)
-    {
-        if (input.KeyPressed(Key.F11) || (input.KeyPressed(Key.Enter) && input.KeyHeld(Key.Alt))) Raylib.ToggleBorderlessWindowed();
     }
 }

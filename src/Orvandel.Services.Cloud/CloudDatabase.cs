@@ -7,7 +7,9 @@ namespace Orvandel.Services.Cloud;
 
 /// <summary>
 /// The backend's realtime database over its REST form: a node is read with GET and replaced with PUT of raw JSON
-/// at its address + ".json", the signed-in user's id token in the query. Keys are checked, and a written value is
+/// at its address + ".json", the signed-in user's id token in the query; an ordered query is a GET with the REST
+/// form's orderBy, startAt, endAt and limit parameters, which the database serves only where its rules set an index
+/// on the ordering child (".indexOn"). Keys are checked, and a written value is
 /// checked to be JSON, before anything is sent.
 /// </summary>
 public sealed class CloudDatabase : IRealtimeDatabase
@@ -43,6 +45,33 @@ public sealed class CloudDatabase : IRealtimeDatabase
             return DataSnapshot.FromJson(at.Key, response.Body);
         });
 
+    public Task<DataSnapshot> QueryAsync(DatabaseQuery query, CancellationToken cancel = default) =>
+        calls.Run(async () =>
+        {
+            cancel.ThrowIfCancellationRequested();
+            var at = query.Reference;
+            DatabaseKeys.Check(at.Segments);
+            query.Query.Check();
+            Reachable();
+            string asked = QueryText(query.Query);
+            var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Get, Address(at, token, asked)), cancel, anonymous: true)
+                .ConfigureAwait(false);
+            if (!response.Ok) throw Failure(response);
+            // The database sends the kept children as one object in no particular order; the query's order is restored here.
+            return DataSnapshot.FromJson(at.Key, response.Body, query.Query);
+        });
+
+    /// <summary>The query's part of the address, each value written as JSON as the REST form wants it.</summary>
+    private static string QueryText(ChildQuery query)
+    {
+        var text = new StringBuilder("orderBy=").Append(Uri.EscapeDataString(JsonSerializer.Serialize(query.OrderBy)));
+        if (query.StartAt is { } start) text.Append("&startAt=").Append(ChildQuery.Format(start));
+        if (query.EndAt is { } end) text.Append("&endAt=").Append(ChildQuery.Format(end));
+        if (query.LimitToFirst is { } first) text.Append("&limitToFirst=").Append(first.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (query.LimitToLast is { } last) text.Append("&limitToLast=").Append(last.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return text.ToString();
+    }
+
     public Task WriteRawJsonAsync(DatabaseReference at, string json, CancellationToken cancel = default) =>
         calls.Run(async () =>
         {
@@ -67,12 +96,14 @@ public sealed class CloudDatabase : IRealtimeDatabase
             return true;
         });
 
-    private Uri Address(DatabaseReference at, string token)
+    private Uri Address(DatabaseReference at, string token, string query = "")
     {
         var path = new StringBuilder();
         foreach (string key in at.Segments) path.Append(Uri.EscapeDataString(key)).Append('/');
         if (path.Length > 0) path.Length--;
-        return CloudSettings.At(settings.DatabaseUrl, path + ".json" + (token.Length == 0 ? "" : "?auth=" + Uri.EscapeDataString(token)));
+        string auth = token.Length == 0 ? "" : "auth=" + Uri.EscapeDataString(token);
+        string all = query.Length == 0 ? auth : auth.Length == 0 ? query : query + "&" + auth;
+        return CloudSettings.At(settings.DatabaseUrl, path + ".json" + (all.Length == 0 ? "" : "?" + all));
     }
 
     private void Reachable()

@@ -21,7 +21,7 @@ public static class CloudServices
         var cloud = CloudSettings.From(settings);
         var calls = new ServiceCallTracker();
         reachability ??= new NetworkReachability(options.Offline);
-        var http = new CloudHttp(cloud.RequestTimeout, options.Log);
+        var http = new CloudHttp(cloud.RequestTimeout, options.Log, time: options.Time);
         var session = new CloudSession(http, cloud, options.Time);
         IBrowser browser = options.NoBrowser ? new LoggingBrowser(calls, options.Log ?? ((_, _) => { })) : new SystemBrowser(calls);
         return new OnlineServices
@@ -35,7 +35,7 @@ public static class CloudServices
             Storage = new CloudStorage(cloud, session, calls, reachability),
             Advertising = new HouseAdvertising(calls, TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time, reachability),
             Browser = browser,
-            Images = new HttpImageDownloader(calls, http.Client),
+            Images = new HttpImageDownloader(dataFolder, cloud.RequestTimeout),
         };
     }
 }

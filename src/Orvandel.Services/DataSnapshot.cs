@@ -5,7 +5,7 @@ namespace Orvandel.Services;
 
 /// <summary>
 /// One node of the database as a read found it: its key, whether it exists, its raw JSON value and its children in
-/// delivery order (<see cref="DatabaseKeys.Compare"/>). Immutable once made; safe to hand to another thread.
+/// delivery order (<see cref="DatabaseKeys.Compare"/>; for an ordered query, the query's order). Immutable once made; safe to hand to another thread.
 /// </summary>
 public sealed class DataSnapshot
 {
@@ -13,29 +13,32 @@ public sealed class DataSnapshot
     private readonly JsonNode? value;
     private readonly DataSnapshot[] children;
 
-    private DataSnapshot(string? key, JsonNode? value)
+    private DataSnapshot(string? key, JsonNode? value, ChildQuery? order = null)
     {
         Key = key;
         // An empty object or list stands for nothing stored, as a null does.
         this.value = value is JsonObject { Count: 0 } or JsonArray { Count: 0 } ? null : value;
         // The whole tree is walked now, on the service thread, so that nothing is filled in lazily later while the
         // game reads it on its own thread.
-        children = MakeChildren();
+        children = MakeChildren(order);
     }
 
     /// <summary>A snapshot of <paramref name="value"/> (null: the node does not exist). The node is not copied.</summary>
     internal static DataSnapshot Of(string? key, JsonNode? value) => new(key, value);
 
+    /// <summary>A snapshot of an ordered query's answer <paramref name="value"/>: its children in the query's order.</summary>
+    internal static DataSnapshot Of(string? key, JsonNode? value, ChildQuery order) => new(key, value, order);
+
     /// <summary>
     /// A snapshot of the raw JSON <paramref name="json"/> ("null" or null: the node does not exist), for providers
-    /// that receive the node as text. Faults with <see cref="ServiceError.InvalidData"/> when it is not JSON.
+    /// that receive the node as text; the answer of an ordered query gets its children in <paramref name="order"/>. Faults with <see cref="ServiceError.InvalidData"/> when it is not JSON.
     /// </summary>
-    public static DataSnapshot FromJson(string? key, string? json)
+    public static DataSnapshot FromJson(string? key, string? json, ChildQuery? order = null)
     {
         if (json is null) return new DataSnapshot(key, null);
         try
         {
-            return new DataSnapshot(key, JsonNode.Parse(json));
+            return new DataSnapshot(key, JsonNode.Parse(json), order);
         }
         catch (JsonException e)
         {
@@ -82,7 +85,7 @@ public sealed class DataSnapshot
         return null;
     }
 
-    private DataSnapshot[] MakeChildren()
+    private DataSnapshot[] MakeChildren(ChildQuery? order)
     {
         switch (value)
         {
@@ -95,7 +98,8 @@ public sealed class DataSnapshot
                     if (snapshot.Exists) list[n++] = snapshot;
                 }
                 Array.Resize(ref list, n);
-                Array.Sort(list, static (a, b) => DatabaseKeys.Compare(a.Key!, b.Key!));
+                if (order is null) Array.Sort(list, static (a, b) => DatabaseKeys.Compare(a.Key!, b.Key!));
+                else Array.Sort(list, (a, b) => order.Compare(a.Key!, a.value, b.Key!, b.value));
                 return list;
             case JsonArray a:
                 var items = new List<DataSnapshot>(a.Count);

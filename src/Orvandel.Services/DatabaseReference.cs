@@ -16,6 +16,9 @@ public sealed class DatabaseReference
         this.segments = segments;
     }
 
+    /// <summary>The database this place belongs to.</summary>
+    internal IRealtimeDatabase Database => database;
+
     /// <summary>The keys from the root down to this place.</summary>
     public IReadOnlyList<string> Segments => segments;
 
@@ -36,6 +39,9 @@ public sealed class DatabaseReference
         next[^1] = key;
         return new DatabaseReference(database, next);
     }
+
+    /// <summary>An ordered query on the children here, by the value of their child <paramref name="key"/>.</summary>
+    public DatabaseQuery OrderByChild(string key) => new(this, new ChildQuery(key));
 
     /// <summary>Reads the node here once, with everything below it.</summary>
     public Task<DataSnapshot> GetValueAsync(CancellationToken cancel = default) => database.ReadAsync(this, cancel);

@@ -2,7 +2,7 @@ namespace Orvandel.Services;
 
 /// <summary>
 /// The realtime JSON database: a tree of keyed nodes. The game works through <see cref="DatabaseReference"/>s made
-/// from <see cref="Root"/>; a provider implements the two calls below.
+/// from <see cref="Root"/>; a provider implements the three calls below.
 /// </summary>
 public interface IRealtimeDatabase
 {
@@ -14,6 +14,13 @@ public interface IRealtimeDatabase
     /// Faults with <see cref="ServiceException"/>.
     /// </summary>
     Task<DataSnapshot> ReadAsync(DatabaseReference at, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Reads the children of <paramref name="query"/>'s node that the query keeps (<see cref="ChildQuery"/>), once:
+    /// a snapshot of the node holding only them, its children in the query's order. Faults with
+    /// <see cref="ServiceException"/>.
+    /// </summary>
+    Task<DataSnapshot> QueryAsync(DatabaseQuery query, CancellationToken cancel = default);
 
     /// <summary>
     /// Replaces the node at <paramref name="at"/> and everything below it with <paramref name="json"/>, all or

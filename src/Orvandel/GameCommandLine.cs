@@ -108,6 +108,10 @@ public static class GameCommandLine
         };
         root.Subcommands.Add(BoardCommand.Create(onlineSettings));
         root.Subcommands.Add(VerifyCommand.Create());
+        root.Subcommands.Add(IconsCommand.Create());
+        // The game's own version, whichever program loaded it (the built-in answer reads the entry assembly's).
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
         root.SetAction(parsed => run(new HostOptions
         {
             Headless = parsed.GetValue(headless),
@@ -131,5 +135,14 @@ public static class GameCommandLine
             OnlineSettings = onlineSettings,
         }));
         return root;
+    }
+
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Text);
+            return 0;
+        }
     }
 }

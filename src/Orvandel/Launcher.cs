@@ -54,6 +54,7 @@ public static class Launcher
             if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed));
             if (game.ShotFolder is not null) AddPeriodicScreenshots(world, options, game);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
+            if (!options.Headless) world.Display.Icon = GameIcon.Draw(64);
             world.Scenes.LoadNow(GameScenes.FirstScene(game));
             return host.Run(world, options);
         }

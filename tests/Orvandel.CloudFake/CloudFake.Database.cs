@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Orvandel.Services;
 
 namespace Orvandel.CloudFake;
 
@@ -21,13 +22,65 @@ public sealed partial class CloudFake
 
     private static string[] Split(string path) => path.Trim('/').Length == 0 ? [] : path.Trim('/').Split('/');
 
-    private (int, string) DatabaseRead(string rawPath, string auth)
+    /// <summary>
+    /// The index rules (".indexOn"): for each path pattern ("$name" stands for any key), the children an ordered
+    /// query may order by there. By default the days of the board are indexed by "score", as a deployment sets them.
+    /// </summary>
+    public Dictionary<string, string[]> IndexRules { get; } = new() { ["score/$year/$month/$day"] = ["score"] };
+
+    private (int, string) DatabaseRead(string rawPath, string auth, Func<string, string> query)
     {
         // The rules: anyone may read the boards, signed in or not; a token that is sent must still be good.
         if (auth.Length > 0 && UserOf(auth) is (null, var error)) return (401, Error(error));
         if (Keys(rawPath) is not { } keys) return (400, Error("Invalid path: Invalid token in path"));
         if (keys.Length == 0 || keys[0] != "score") return (401, Error("Permission denied"));
-        lock (gate) return (200, tree.Read(keys));
+        if (query("orderBy").Length == 0) lock (gate) return (200, tree.Read(keys));
+        var (asked, problem) = ParseQuery(query);
+        if (asked is null) return (400, Error(problem!));
+        lock (gate)
+        {
+            if (!Indexed(keys, asked.OrderBy))
+                return (400, Error($"Index not defined, add \".indexOn\": \"{asked.OrderBy}\", for path \"/{string.Join('/', keys)}\", to the rules"));
+            return (200, tree.Query(keys, asked));
+        }
+    }
+
+    private bool Indexed(string[] keys, string child)
+    {
+        foreach (var (pattern, children) in IndexRules)
+        {
+            var parts = pattern.Split('/');
+            if (parts.Length != keys.Length || !children.Contains(child)) continue;
+            bool match = true;
+            for (int i = 0; i < parts.Length && match; i++) match = parts[i].StartsWith('$') || parts[i] == keys[i];
+            if (match) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The ordered query of a REST address, each value written as JSON; the stand-in takes numeric bounds only.</summary>
+    private static (ChildQuery?, string?) ParseQuery(Func<string, string> query)
+    {
+        string orderBy;
+        try
+        {
+            orderBy = JsonSerializer.Deserialize<string>(query("orderBy")) ?? "";
+        }
+        catch (JsonException)
+        {
+            return (null, "orderBy must be a valid JSON encoded path");
+        }
+        if (orderBy.StartsWith('$')) return (null, "The stand-in orders by a child only, not by " + orderBy);
+        double? Bound(string name) =>
+            query(name) is { Length: > 0 } text && double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : null;
+        int? Limit(string name) => query(name) is { Length: > 0 } text && int.TryParse(text, out int v) ? v : null;
+        foreach (string name in new[] { "startAt", "endAt", "equalTo" })
+            if (query(name).Length > 0 && Bound(name) is null) return (null, "The stand-in takes numbers only as " + name);
+        foreach (string name in new[] { "limitToFirst", "limitToLast" })
+            if (query(name).Length > 0 && Limit(name) is null) return (null, name + " must be a positive integer");
+        double? equal = Bound("equalTo");
+        var asked = new ChildQuery(orderBy, equal ?? Bound("startAt"), equal ?? Bound("endAt"), Limit("limitToFirst"), Limit("limitToLast"));
+        return asked.Problem() is { } problem ? (null, problem) : (asked, null);
     }
 
     private (int, string) DatabaseWrite(string rawPath, string auth, string body)

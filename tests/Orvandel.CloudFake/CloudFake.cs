@@ -16,7 +16,8 @@ namespace Orvandel.CloudFake;
 /// A stand-in for the hosted backend on this machine (127.0.0.1, a free port): the identity and token services,
 /// the realtime database, the file storage and the social network's device login, all on one address and with the
 /// backend's paths. It keeps the JSON tree and the stored objects in memory, checks every token (401 for a wrong
-/// or expired one), lets a user write only under score/*/*/*/&lt;own id&gt;, and can be told to fail. Safe to drive
+/// or expired one), lets a user write only under score/*/*/*/&lt;own id&gt;, serves the database's ordered queries only
+/// where its index rules (<see cref="IndexRules"/>) allow them, and can be told to fail. Safe to drive
 /// from a test while the game's requests arrive.
 /// </summary>
 public sealed partial class CloudFake : IAsyncDisposable
@@ -32,6 +33,9 @@ public sealed partial class CloudFake : IAsyncDisposable
     private readonly object gate = new();
     private readonly List<(Fault fault, string prefix, int left)> faults = new();
     private readonly Dictionary<string, int> requestCounts = new();
+    private readonly Dictionary<string, long> answerBytes = new();
+    private TaskCompletionSource changed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int open, held;
     private WebApplication? app;
     private int port;
 
@@ -53,7 +57,10 @@ public sealed partial class CloudFake : IAsyncDisposable
     /// <summary>How long an id token lasts.</summary>
     public TimeSpan IdTokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
-    /// <summary>How long <see cref="Fault.Slow"/> waits.</summary>
+    /// <summary>Where <see cref="Fault.RedirectElsewhere"/> sends the client: a scheme and host, no path.</summary>
+    public string RedirectTarget { get; set; } = "http://localhost:9";
+
+    /// <summary>How long <see cref="Fault.Slow"/> waits, by <see cref="Time"/>.</summary>
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>Where log lines of the fake go (the command line prints them).</summary>
@@ -122,6 +129,52 @@ public sealed partial class CloudFake : IAsyncDisposable
         lock (gate) return requestCounts.Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal)).Sum(p => p.Value);
     }
 
+    /// <summary>How many requests are being answered now (arrived, not yet answered or given up).</summary>
+    public int Open { get { lock (gate) return open; } }
+
+    /// <summary>How many requests a <see cref="Fault.Slow"/> or <see cref="Fault.Never"/> holds back now.</summary>
+    public int Held { get { lock (gate) return held; } }
+
+    /// <summary>
+    /// Waits until <paramref name="condition"/> holds, looking again each time a request arrives or ends (or is
+    /// held back); fails with <see cref="TimeoutException"/> after <paramref name="patience"/> (default 10 s of
+    /// real time), so that a test that waits for what never comes ends instead of hanging. Cancelling
+    /// <paramref name="cancel"/> stops the wait.
+    /// </summary>
+    public async Task UntilAsync(Func<CloudFake, bool> condition, TimeSpan? patience = null, CancellationToken cancel = default)
+    {
+        using var giveUp = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        giveUp.CancelAfter(patience ?? TimeSpan.FromSeconds(10));
+        while (true)
+        {
+            Task next;
+            lock (gate) next = changed.Task;
+            if (condition(this)) return;
+            try
+            {
+                await next.WaitAsync(giveUp.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                throw new TimeoutException("The fake never reached the state the test waits for.");
+            }
+        }
+    }
+
+    /// <summary>Wakes every <see cref="UntilAsync"/>; called under the gate.</summary>
+    private void Changed()
+    {
+        var old = changed;
+        changed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        old.TrySetResult();
+    }
+
+    /// <summary>How many bytes of answer bodies went out for requests whose path starts with <paramref name="prefix"/>.</summary>
+    public long AnswerBytes(string prefix)
+    {
+        lock (gate) return answerBytes.Where(p => p.Key.StartsWith(prefix, StringComparison.Ordinal)).Sum(p => p.Value);
+    }
+
     /// <summary>Every secret the fake has handed out or accepts, so a test can check that none reached a log.</summary>
     public IReadOnlyList<string> Secrets()
     {
@@ -178,6 +231,7 @@ public sealed partial class CloudFake : IAsyncDisposable
         {
             string counted = path.StartsWith("/v0/", StringComparison.Ordinal) ? "/v0/" : path;
             requestCounts[counted] = requestCounts.GetValueOrDefault(counted) + 1;
+            open++;
             for (int i = 0; i < faults.Count; i++)
             {
                 var (f, prefix, left) = faults[i];
@@ -186,6 +240,8 @@ public sealed partial class CloudFake : IAsyncDisposable
                 if (left == 1) faults.RemoveAt(i); else faults[i] = (f, prefix, left == int.MaxValue ? left : left - 1);
                 break;
             }
+            if (fault is Fault.Slow or Fault.Never) held++;
+            Changed();
         }
         var aborted = context.RequestAborted;
         try
@@ -208,17 +264,38 @@ public sealed partial class CloudFake : IAsyncDisposable
                     await Task.Delay(Timeout.Infinite, aborted).ConfigureAwait(false);
                     return;
                 case Fault.Slow:
-                    await Task.Delay(SlowDelay, aborted).ConfigureAwait(false);
+                    await Task.Delay(SlowDelay, Time, aborted).ConfigureAwait(false);
+                    lock (gate) { held--; fault = Fault.None; Changed(); }
                     break;
+                case Fault.EndlessBody:
+                    context.Response.StatusCode = 200;
+                    context.Response.ContentType = "application/json";
+                    var chunk = System.Text.Encoding.ASCII.GetBytes("{\"x\":\"" + new string('x', 64 * 1024 - 6));
+                    while (true) await context.Response.Body.WriteAsync(chunk, aborted).ConfigureAwait(false);
+                case Fault.RedirectElsewhere:
+                    context.Response.StatusCode = 302;
+                    context.Response.Headers.Location = RedirectTarget.TrimEnd('/') + target;
+                    return;
             }
             var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(question < 0 ? "" : target[question..]);
             string Query(string key) => query.TryGetValue(key, out var v) ? v.ToString() : "";
             var (status, body, type) = await Route(context, path, Query).ConfigureAwait(false);
+            long size = body is byte[] raw ? raw.Length : Encoding.UTF8.GetByteCount((string)body);
+            lock (gate) answerBytes[path] = answerBytes.GetValueOrDefault(path) + size;
             await Answer(context, status, body, type).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (aborted.IsCancellationRequested)
         {
             // The client gave up: nothing was done for it.
+        }
+        finally
+        {
+            lock (gate)
+            {
+                if (fault is Fault.Slow or Fault.Never) held--;
+                open--;
+                Changed();
+            }
         }
     }
 
@@ -237,7 +314,7 @@ public sealed partial class CloudFake : IAsyncDisposable
         if (method == "GET" && path.StartsWith("/photos/", StringComparison.Ordinal) && path.EndsWith(".png", StringComparison.Ordinal))
             return (200, Picture.Png(Uri.UnescapeDataString(path[8..^4])), "image/png");
         if (path.EndsWith(".json", StringComparison.Ordinal) && (method == "GET" || method == "PUT"))
-            return Json(method == "GET" ? DatabaseRead(path, query("auth")) : DatabaseWrite(path, query("auth"), await Text(context)));
+            return Json(method == "GET" ? DatabaseRead(path, query("auth"), query) : DatabaseWrite(path, query("auth"), await Text(context)));
         return (404, "{\"error\":\"Not found\"}", "application/json");
     }
 

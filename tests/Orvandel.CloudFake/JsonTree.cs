@@ -25,6 +25,26 @@ internal sealed class JsonTree
         return Encoding.UTF8.GetString(text.ToArray());
     }
 
+    /// <summary>The children of the node at <paramref name="path"/> that <paramref name="query"/> keeps, as one JSON object in the query's order.</summary>
+    public string Query(IReadOnlyList<string> path, ChildQuery query)
+    {
+        JsonNode? node = root;
+        foreach (string key in path)
+            node = node is JsonObject o && o.TryGetPropertyValue(key, out var child) ? child : null;
+        var text = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(text))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, child) in query.Select(node))
+            {
+                writer.WritePropertyName(key);
+                Write(writer, child);
+            }
+            writer.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(text.ToArray());
+    }
+
     public void Write(IReadOnlyList<string> path, JsonNode? value)
     {
         if (path.Count == 0)

@@ -4,12 +4,100 @@ using Orvandel.CloudFake;
 
 namespace Orvandel.Services.Cloud.Tests;
 
-/// <summary>A clock that runs with the real one but can be moved ahead, shared by the fake and the game's services.</summary>
+/// <summary>
+/// A clock that runs with the real one but can be moved ahead, shared by the fake and the game's services. Its
+/// timers (the services' time limits, the fake's slow answers) go off by this clock: moving it past their time
+/// sets them off at once, so a test never sits out a time limit.
+/// </summary>
 public sealed class MovableClock : TimeProvider
 {
+    private readonly List<MovableTimer> timers = new();
     private long offsetTicks;
-    public void Advance(TimeSpan by) => Interlocked.Add(ref offsetTicks, by.Ticks);
+
+    public void Advance(TimeSpan by)
+    {
+        Interlocked.Add(ref offsetTicks, by.Ticks);
+        MovableTimer[] all;
+        lock (timers) all = timers.ToArray();
+        foreach (var timer in all) timer.Reschedule();
+    }
+
     public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + TimeSpan.FromTicks(Interlocked.Read(ref offsetTicks));
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new MovableTimer(this, callback, state);
+        lock (timers) timers.Add(timer);
+        timer.Change(dueTime, period);
+        return timer;
+    }
+
+    /// <summary>A timer due at a time of this clock, kept by a real timer set to the real time still to go.</summary>
+    private sealed class MovableTimer : ITimer
+    {
+        private readonly MovableClock clock;
+        private readonly TimerCallback callback;
+        private readonly object? state;
+        private readonly Timer real;
+        private DateTimeOffset? due;
+        private TimeSpan period = Timeout.InfiniteTimeSpan;
+
+        public MovableTimer(MovableClock clock, TimerCallback callback, object? state)
+        {
+            this.clock = clock;
+            this.callback = callback;
+            this.state = state;
+            real = new Timer(_ => Fire());
+        }
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            lock (this)
+            {
+                due = dueTime == Timeout.InfiniteTimeSpan ? null : clock.GetUtcNow() + dueTime;
+                this.period = period;
+            }
+            Reschedule();
+            return true;
+        }
+
+        public void Reschedule()
+        {
+            TimeSpan wait;
+            lock (this)
+            {
+                if (due is not { } at) { real.Change(Timeout.Infinite, Timeout.Infinite); return; }
+                wait = at - clock.GetUtcNow();
+            }
+            real.Change(wait < TimeSpan.Zero ? TimeSpan.Zero : wait, Timeout.InfiniteTimeSpan);
+        }
+
+        private void Fire()
+        {
+            lock (this)
+            {
+                if (due is not { } at) return;
+                // A real timer that went off early, or was overtaken by a change, waits on.
+                if (at > clock.GetUtcNow()) { Reschedule(); return; }
+                due = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? null : at + period;
+            }
+            callback(state);
+            Reschedule();
+        }
+
+        public void Dispose()
+        {
+            lock (this) due = null;
+            real.Dispose();
+            lock (clock.timers) clock.timers.Remove(this);
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
 }
 
 /// <summary>A network that is always there, so the tests do not depend on this machine's interfaces.</summary>
@@ -49,6 +137,25 @@ public sealed class CloudRig : IAsyncDisposable
         var clock = new MovableClock();
         var fake = await CloudFake.CloudFake.StartAsync(0, clock, configure);
         return new CloudRig(fake, clock, timeoutSeconds);
+    }
+
+    /// <summary>
+    /// Lets <paramref name="call"/> run into its time limit when the fake holds its request back: waits until the
+    /// fake holds it, then moves the clock past the limit. A call that ends by itself first is left as it is. No
+    /// other request may be held meanwhile.
+    /// </summary>
+    public async Task PastTheLimitAsync(Task call)
+    {
+        using var stop = new CancellationTokenSource();
+        var held = Fake.UntilAsync(f => f.Held > 0, cancel: stop.Token);
+        if (await Task.WhenAny(call, held) == held)
+        {
+            await held;
+            Clock.Advance(TimeSpan.FromSeconds(timeoutSeconds) + TimeSpan.FromMilliseconds(1));
+            return;
+        }
+        stop.Cancel();
+        try { await held; } catch (OperationCanceledException) { }
     }
 
     /// <summary>The settings that point at the fake, with <paramref name="change"/> made to them.</summary>

@@ -17,7 +17,9 @@ public sealed class DeviceLoginTests
         await using var rig = await CloudRig.StartAsync(configure: f =>
         {
             f.DeviceInterval = 0.05;
-            f.DeviceCodeLifetime = TimeSpan.FromSeconds(ending == Ending.RanOut ? 0.4 : 30);
+            // A code that lasts a second of the rig's clock, run out by moving the clock; the time limit of a poll
+            // under way is longer than that move.
+            f.DeviceCodeLifetime = TimeSpan.FromSeconds(ending == Ending.RanOut ? 1 : 30);
         });
         var prompted = new TaskCompletionSource<SignInPrompt>(TaskCreationOptions.RunContinuationsAsynchronously);
         using var cancel = new CancellationTokenSource();
@@ -29,7 +31,7 @@ public sealed class DeviceLoginTests
         // The address is opened for the player too (logged here, as with --no-browser).
         await WaitFor(() => ((LoggingBrowser)rig.Services.Browser).Opened.Contains(prompt.VerificationAddress));
         // A few unanswered polls go by first.
-        await Task.Delay(200);
+        await rig.Fake.UntilAsync(f => f.RequestCount("/v2.6/device/login_status") >= 2);
 
         var (_, socialToken) = rig.Fake.AddUser("Ada");
         switch (ending)
@@ -37,6 +39,7 @@ public sealed class DeviceLoginTests
             case Ending.Agreed: rig.Fake.Approve(prompt.UserCode, socialToken); break;
             case Ending.Declined: rig.Fake.Deny(prompt.UserCode); break;
             case Ending.CancelledByPlayer: cancel.Cancel(); break;
+            case Ending.RanOut: rig.Clock.Advance(TimeSpan.FromSeconds(1)); break;
         }
         var result = await login.WaitAsync(TimeSpan.FromSeconds(5));
 

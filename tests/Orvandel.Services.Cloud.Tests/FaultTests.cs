@@ -5,7 +5,7 @@ namespace Orvandel.Services.Cloud.Tests;
 /// <summary>
 /// Every way the backend can fail, met by every call the game makes: each ends as a failed task the game's
 /// failure branch handles (nothing thrown at the caller, nothing hanging past the time limit), and what the
-/// server held before is still there.
+/// server held before is still there. Time limits run on the rig's clock, which the tests move past them.
 /// </summary>
 public sealed class FaultTests
 {
@@ -24,8 +24,8 @@ public sealed class FaultTests
     [MemberData(nameof(Cases))]
     public async Task EachFaultEndsInAFailureWithNothingLost(Fault fault, Call call)
     {
-        // A short limit, shorter than the fake's slow answer, so slow and silent servers fail quickly here.
-        await using var rig = await CloudRig.StartAsync(timeoutSeconds: 1, configure: f => f.SlowDelay = TimeSpan.FromSeconds(3));
+        // A limit shorter than the fake's slow answer: the slow server is given up on as the silent one is.
+        await using var rig = await CloudRig.StartAsync(timeoutSeconds: 5, configure: f => f.SlowDelay = TimeSpan.FromSeconds(8));
         var game = rig.Services;
         var user = await rig.SignInAsync("Ada");
         var record = CloudRig.Day(game, 2026, 12, 24).Child(user.UserId);
@@ -39,7 +39,6 @@ public sealed class FaultTests
         var (_, socialToken) = rig.Fake.AddUser("Brann");
 
         await rig.Fake.FailAsync(fault);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
         Task attempt = call switch
         {
             Call.SignIn => rig.NewClient().Auth.SignInWithSocialTokenAsync(socialToken),
@@ -48,8 +47,14 @@ public sealed class FaultTests
             Call.Upload => WriteAndUpload(capture, picture),
             _ => picture.GetDownloadUrlAsync(),
         };
-        var e = await Assert.ThrowsAsync<ServiceException>(() => attempt);
-        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(4), $"the failure took {watch.Elapsed}");
+        if (fault is Fault.Slow or Fault.Never)
+        {
+            // Held back, the call waits, and ends exactly when its limit has gone by.
+            await rig.Fake.UntilAsync(f => f.Held > 0);
+            Assert.False(attempt.IsCompleted);
+            await rig.PastTheLimitAsync(attempt);
+        }
+        var e = await Assert.ThrowsAsync<ServiceException>(() => attempt.WaitAsync(TimeSpan.FromSeconds(10)));
         var expected = fault switch
         {
             Fault.Unauthorized => ServiceError.InvalidToken,
@@ -58,9 +63,9 @@ public sealed class FaultTests
         };
         Assert.Equal(expected, e.Error);
 
+        // The server learns that the call was given up (its slow answer is not yet due): it did nothing for it.
+        await rig.Fake.UntilAsync(f => f.Open == 0);
         await rig.Fake.HealAsync();
-        // A slow server that was given up on did nothing for the request.
-        await Task.Delay(fault == Fault.Slow ? 2500 : 0);
         Assert.Equal(boardBefore, rig.Fake.Read("score/2026/12/24"));
         Assert.Equal(pictureBefore, rig.Fake.ObjectBytes("images/" + user.UserId + "/screenshot24-12-2026.jpg"));
         // And the game carries on once the backend answers again.
@@ -76,10 +81,13 @@ public sealed class FaultTests
     [Fact]
     public async Task ASlowAnswerWithinTheLimitStillArrives()
     {
-        await using var rig = await CloudRig.StartAsync(timeoutSeconds: 3, configure: f => f.SlowDelay = TimeSpan.FromMilliseconds(400));
+        await using var rig = await CloudRig.StartAsync(timeoutSeconds: 5, configure: f => f.SlowDelay = TimeSpan.FromSeconds(4));
         var user = await rig.SignInAsync("Ada");
         await rig.Fake.FailAsync(Fault.Slow, CloudFake.CloudFake.DatabasePath);
-        await CloudRig.Day(rig.Services, 2026, 1, 1).Child(user.UserId).SetRawJsonValueAsync(CloudRig.Record(user, 5));
+        var post = CloudRig.Day(rig.Services, 2026, 1, 1).Child(user.UserId).SetRawJsonValueAsync(CloudRig.Record(user, 5));
+        await rig.Fake.UntilAsync(f => f.Held > 0);
+        rig.Clock.Advance(TimeSpan.FromSeconds(4.5));
+        await post.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Contains("\"score\":5", rig.Fake.Read("score/2026/1/1"));
     }
 
@@ -89,8 +97,10 @@ public sealed class FaultTests
         await using var rig = await CloudRig.StartAsync(timeoutSeconds: 30);
         var user = await rig.SignInAsync("Ada");
         await rig.Fake.FailAsync(Fault.Never);
-        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
+        using var cancel = new CancellationTokenSource();
         var read = CloudRig.Day(rig.Services, 2026, 1, 1).GetValueAsync(cancel.Token);
+        await rig.Fake.UntilAsync(f => f.Held > 0);
+        cancel.Cancel();
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => read);
         Assert.True(read.IsCanceled);
     }

@@ -8,7 +8,7 @@ public sealed class LogTests
     [Fact]
     public async Task NothingLoggedCarriesASecret()
     {
-        await using var rig = await CloudRig.StartAsync(timeoutSeconds: 0.5, configure: f => f.DeviceInterval = 0.05);
+        await using var rig = await CloudRig.StartAsync(timeoutSeconds: 5, configure: f => f.DeviceInterval = 0.05);
         var game = rig.Services;
         var messages = new List<string>();
 
@@ -34,7 +34,11 @@ public sealed class LogTests
             await rig.Fake.FailAsync(fault);
             foreach (var call in new Func<Task>[] { () => record.GetValueAsync(), () => picture.GetDownloadUrlAsync(), () => game.Auth.SignInWithSocialTokenAsync(socialToken) })
             {
-                var e = await Assert.ThrowsAsync<ServiceException>(call);
+                // The request given up on before is let go first, so that only this one is held.
+                await rig.Fake.UntilAsync(f => f.Held == 0);
+                var attempt = call();
+                await rig.PastTheLimitAsync(attempt);
+                var e = await Assert.ThrowsAsync<ServiceException>(() => attempt);
                 messages.Add(e.ToString());
             }
             await rig.Fake.HealAsync();

@@ -14,6 +14,7 @@ public sealed class AudioSource : Component
 {
     private AudioClip? clip;
     private float volume = 1f;
+    private int group;
     private Voice main;
     private bool mainPlaying;
     private readonly List<Voice> oneShots = new();
@@ -36,6 +37,16 @@ public sealed class AudioSource : Component
     {
         get => volume;
         set => volume = value > 1f ? 1f : value > 0f ? value : 0f;
+    }
+
+    /// <summary>
+    /// The mixer's volume group this source belongs to (0 to <see cref="AudioMixer.GroupCount"/> − 1, clamped), so
+    /// that a whole kind of sound, such as the music, can be made louder or softer at once.
+    /// </summary>
+    public int Group
+    {
+        get => group;
+        set => group = Math.Clamp(value, 0, AudioMixer.GroupCount - 1);
     }
 
     /// <summary>Whether the main clip starts again from the beginning when it reaches the end.</summary>
@@ -98,29 +109,30 @@ public sealed class AudioSource : Component
         oneShots.Clear();
     }
 
-    /// <summary>Adds this source's next <paramref name="count"/> samples onto <paramref name="mix"/> and moves its clips on.</summary>
-    internal void MixInto(float[] mix, int count)
+    /// <summary>Adds this source's next <paramref name="count"/> samples, scaled by <paramref name="gain"/>, onto <paramref name="mix"/> and moves its clips on.</summary>
+    internal void MixInto(float[] mix, int count, float gain, int mixRate)
     {
-        if (mainPlaying && !main.MixInto(mix, 0, count, volume, Loop)) mainPlaying = false;
+        float volume = this.volume * gain;
+        if (mainPlaying && !main.MixInto(mix, 0, count, volume, Loop, mixRate)) mainPlaying = false;
         var voices = CollectionsMarshal.AsSpan(oneShots);
         int kept = 0;
         for (int i = 0; i < voices.Length; i++)
         {
-            if (!voices[i].MixInto(mix, 0, count, volume * voices[i].Volume, loop: false)) continue;
+            if (!voices[i].MixInto(mix, 0, count, volume * voices[i].Volume, loop: false, mixRate)) continue;
             voices[kept++] = voices[i];
         }
         if (kept < voices.Length) oneShots.RemoveRange(kept, voices.Length - kept);
     }
 
     /// <summary>Moves every voice on by <paramref name="count"/> samples, as mixing them would, when nothing listens.</summary>
-    internal void SkipAhead(int count)
+    internal void SkipAhead(int count, int mixRate)
     {
-        if (mainPlaying && !main.Skip(count, volume, Loop)) mainPlaying = false;
+        if (mainPlaying && !main.Skip(count, volume, Loop, mixRate)) mainPlaying = false;
         var voices = CollectionsMarshal.AsSpan(oneShots);
         int kept = 0;
         for (int i = 0; i < voices.Length; i++)
         {
-            if (!voices[i].Skip(count, volume * voices[i].Volume, loop: false)) continue;
+            if (!voices[i].Skip(count, volume * voices[i].Volume, loop: false, mixRate)) continue;
             voices[kept++] = voices[i];
         }
         if (kept < voices.Length) oneShots.RemoveRange(kept, voices.Length - kept);

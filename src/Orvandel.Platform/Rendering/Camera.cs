@@ -9,14 +9,15 @@ namespace Orvandel.Platform;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Half the height of the view in world units (half its longer side with <see cref="SizeOnLongSide"/>).</summary>
+    /// <summary>Half the height of the view in world units (with <see cref="FitAspect"/>, half the width of the box it frames).</summary>
     public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>
-    /// Whether <see cref="OrthographicSize"/> measures half the picture's longer side instead of its height, so a
-    /// view framed for a tall phone screen shows the same stretch of the world across a wide window.
+    /// When above 0, <see cref="OrthographicSize"/> is half the width of a box of this aspect ratio (width over
+    /// height) that the view always holds whole: a picture of that shape shows just the box, a wider one shows more
+    /// at the sides, a narrower one more above and below. At 0 the size is half the picture's height.
     /// </summary>
-    public bool SizeOnLongSide { get; set; }
+    public float FitAspect { get; set; }
 
     public int CullingMask { get; set; } = Layers.Everything;
     public Color ClearColor { get; set; } = new(0.19f, 0.30f, 0.47f);
@@ -63,7 +64,9 @@ public sealed class Camera : Component
     /// <summary>Half the width and half the height of the view in world units for a picture of this aspect ratio.</summary>
     public (float halfWidth, float halfHeight) HalfExtents(float aspect)
     {
-        float halfH = SizeOnLongSide && aspect > 1f ? OrthographicSize / aspect : OrthographicSize;
+        float halfH = OrthographicSize;
+        if (FitAspect > 0f && float.IsFinite(FitAspect))
+            halfH = aspect > FitAspect ? OrthographicSize / FitAspect : OrthographicSize / aspect;
         return (halfH * aspect, halfH);
     }
 

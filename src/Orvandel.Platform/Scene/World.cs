@@ -27,6 +27,9 @@ public sealed partial class World : IDisposable
     public RandomSource PresentationRandom { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Full screen and the frame cap, as the game asks them of the window.</summary>
+    public DisplaySettings Display { get; } = new();
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }

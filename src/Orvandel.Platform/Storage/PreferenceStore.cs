@@ -77,6 +77,20 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Removes every value whose key <paramref name="keep"/> does not accept, and saves.</summary>
+    public void DeleteAll(Func<string, bool> keep)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        lock (gate)
+        {
+            var gone = new List<string>();
+            foreach (var key in values.Keys)
+                if (!keep(key)) gone.Add(key);
+            foreach (var key in gone) values.Remove(key);
+            SaveLocked();
+        }
+    }
+
     /// <summary>Writes the file now (every change also saves).</summary>
     public void Save()
     {

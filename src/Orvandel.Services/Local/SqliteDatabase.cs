@@ -14,7 +14,7 @@ namespace Orvandel.Services.Local;
 /// it. The file is checked when it is first opened: a damaged one is kept aside as "leaderboard.db.corrupt" and a
 /// fresh one is started, so nothing is ever written over the damage.
 /// </summary>
-public sealed class SqliteDatabase : IRealtimeDatabase
+public sealed partial class SqliteDatabase : IRealtimeDatabase
 {
     public const string FileName = "leaderboard.db";
 
@@ -80,10 +80,16 @@ public sealed class SqliteDatabase : IRealtimeDatabase
         using var connection = Open();
         // Both queries see the same moment, whatever another game writes meanwhile.
         using var transaction = connection.BeginTransaction(deferred: true);
+        return DataSnapshot.Of(at.Key, ReadNode(connection, transaction, at));
+    }
+
+    /// <summary>The node at <paramref name="at"/> with everything below it, or null when nothing is stored there.</summary>
+    private JsonNode? ReadNode(SqliteConnection connection, SqliteTransaction transaction, DatabaseReference at)
+    {
         var segments = at.Segments;
         var (holderPath, holder) = FindHolder(connection, transaction, segments);
         if (holderPath is not null)
-            return DataSnapshot.Of(at.Key, Descend(holder, segments, holderPath.Split('/').Length));
+            return Descend(holder, segments, holderPath.Split('/').Length);
 
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -105,7 +111,7 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             string rowPath = reader.GetString(0);
             var value = ParseRow(rowPath, reader.GetString(1));
             if (value is null) continue;
-            if (rowPath == path) return DataSnapshot.Of(at.Key, value);
+            if (rowPath == path) return value;
             // A record further down: the objects between this node and it are made as they are met.
             tree ??= new JsonObject();
             var place = tree;
@@ -117,7 +123,7 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             }
             place[below[^1]] = value;
         }
-        return DataSnapshot.Of(at.Key, tree);
+        return tree;
     }
 
     private void Write(DatabaseReference at, JsonNode? value)
@@ -285,7 +291,8 @@ public sealed class SqliteDatabase : IRealtimeDatabase
             using var command = connection.CreateCommand();
             command.CommandText =
                 "PRAGMA journal_mode = WAL;" +
-                "CREATE TABLE IF NOT EXISTS node (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
+                "CREATE TABLE IF NOT EXISTS node (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;" +
+                ScoreIndex;
             command.ExecuteNonQuery();
             schemaReady = true;
         }

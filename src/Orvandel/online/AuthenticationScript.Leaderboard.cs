@@ -6,12 +6,13 @@ namespace Orvandel;
 
 public sealed partial class AuthenticationScript
 {
-    /// <summary>The board's rows hold seven ranked entries; the eighth row can take the player's own entry.</summary>
-    public const int TopRows = 7;
-
     // The post's reply hands the fetch of the day to the game's thread, where every other fetch starts.
     private bool onPostScoreReplied;
     private DataSnapshot? arrivedSnapshot;
+    private DayTop? arrivedDayTop;
+
+    /// <summary>The last reply of the day's fetch: the best entries of the shown day and the player's own entry below them.</summary>
+    public DayTop? dayTop;
 
     /// <summary>Opens today's board with <paramref name="value"/> as the run's score.</summary>
     public void CheckHighScores(int value, bool showRestartButton, bool postNewScore)
@@ -31,6 +32,7 @@ public sealed partial class AuthenticationScript
         var camera = CameraController.instance!;
         camera.StartRoutine(camera.ChangeCullingMaskUIOnlyIE(0f));
         currentScore = value;
+        ShowBoardRunLines(value, showRestartButton, postNewScore);
         if (user is null)
         {
             Log.Info("User is null!");
@@ -202,7 +204,8 @@ public sealed partial class AuthenticationScript
             return;
         }
         var day = ScoreBoard.Day(database.Root, currentYear, currentMonth, currentDay);
-        app.Calls.OnReply(day.GetValueAsync(), done =>
+        // Only what the board shows is read: the best hundred (ties included) and the player's own entry.
+        app.Calls.OnReply(DayTop.ReadAsync(day, DayTop.BoardPlaces, user?.UserId), done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
@@ -211,7 +214,7 @@ public sealed partial class AuthenticationScript
                 return;
             }
             Log.Info("get score task is completed!");
-            arrivedSnapshot = done.Result;
+            arrivedDayTop = done.Result;
             Arrive(Reply.GetScoreCompleted);
         }, OnlineConnection.ServiceLogLine);
     }
@@ -230,29 +233,10 @@ public sealed partial class AuthenticationScript
         SortScores(scores);
         var ui = UIController.instance!;
         var signedIn = user;
-        bool inTop = false;
-        int ownScore = 0, ownRank = 0;
-        for (int position = 0; position < scores.Count; position++)
-        {
-            var entry = scores[position];
-            bool mine = signedIn is not null && entry.userId == signedIn.UserId;
-            if (mine)
-            {
-                if (position < TopRows) inTop = true;
-                ownScore = entry.score;
-                ownRank = position + 1;
-                quote = "Beat my best score of the day: " + entry.score.ToString(CultureInfo.InvariantCulture) + " point"
-                    + (entry.score > 1 ? "s" : "") + "! Available for free on Google Play";
-            }
-            // Rows past the board are not shown; no need to go through thousands of them.
-            if (position < ui.usernameText.Length)
-                ui.ChangeLeaderboard(position, entry.username, entry.score, -1, entry.photoUri, mine);
-        }
-        if (!inTop && signedIn is not null)
-        {
-            ui.ChangeLeaderboard(-1, signedIn.DisplayName, ownScore, ownRank, signedIn.PhotoUrl, true);
-            quote = "Beat my best score of the day: " + ownScore.ToString(CultureInfo.InvariantCulture) + "! Available for free on Google Play";
-        }
+        var rows = BoardLayout.Lay(scores, ui.usernameText.Length,
+            signedIn is null ? null : (signedIn.UserId, signedIn.DisplayName, signedIn.PhotoUrl),
+            withError ? null : dayTop?.ownBelow, ref quote);
+        foreach (var row in rows) ui.ChangeLeaderboard(row.index, row.username, row.score, row.rank, row.photoUri, row.mine);
         if (withError)
         {
             ui.DisplayErrorPanel(1f, 0f);

@@ -43,11 +43,15 @@ public sealed partial class AuthenticationScript
         if (Take(ref onAuthSuccess))
         {
             Log.Info("On Auth Success");
-            ui!.DisplayMainPanel(1f, 0f);
-            camera!.StartRoutine(camera.ChangeCullingMaskEverythingIE(1f));
+            if (!ReturnToBoardAfterSignIn())
+            {
+                ui!.DisplayMainPanel(1f, 0f);
+                camera!.StartRoutine(camera.ChangeCullingMaskEverythingIE(1f));
+            }
         }
         if (Take(ref onAuthError))
         {
+            signInFromBoard = false;
             Log.Info("On Auth Error");
             ui!.DisplayErrorPanel(1f, 0f);
             ui.DisplayMainPanel(2f, 2f);
@@ -55,6 +59,7 @@ public sealed partial class AuthenticationScript
         }
         if (Take(ref onAuthCancel))
         {
+            signInFromBoard = false;
             Log.Info("On Auth Cancel / " + Clock.Time.ToString("0.###", CultureInfo.InvariantCulture));
             ui!.DisplayMainPanel(0.5f, 0f);
             camera!.StartRoutine(camera.ChangeCullingMaskEverythingIE(0.5f));
@@ -85,7 +90,8 @@ public sealed partial class AuthenticationScript
         if (Take(ref onGetScoreCompleted))
         {
             Log.Info("on get score completed!");
-            ScoreBoard.AppendEntries(snapshot!, scores, Log.Warning);
+            foreach (string warning in dayTop!.warnings) Log.Warning(warning);
+            scores.AddRange(dayTop.entries);
             DisplayHighScores(false);
         }
     }

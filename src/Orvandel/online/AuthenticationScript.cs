@@ -105,8 +105,9 @@ public sealed partial class AuthenticationScript : Component, IUpdate
             yield break;
         }
         Log.Info("Can't use Network!");
-        // A run without network forgets the sign-in, so the next launch with network asks again.
-        World.Current.Preferences.DeleteAll();
+        // A run without network forgets the sign-in, so the next launch with network asks again; the player's own
+        // settings and the window's place are no part of it and stay.
+        GameSettings.ForgetAllButSettings(World.Current.Preferences);
         World.Current.Credentials.Delete(AuthenticationLoader.AccessTokenKey);
         Raise(ref onAuthCancel);
     }
@@ -167,7 +168,8 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         var replies = (Reply)Interlocked.Exchange(ref arrived, 0);
         if (replies == Reply.None) return;
         if (Has(replies, Reply.SignedIn)) user = arrivedUser;
-        if (Has(replies, Reply.CheckUserScoreCompleted) || Has(replies, Reply.GetScoreCompleted)) snapshot = arrivedSnapshot;
+        if (Has(replies, Reply.CheckUserScoreCompleted)) snapshot = arrivedSnapshot;
+        if (Has(replies, Reply.GetScoreCompleted)) dayTop = arrivedDayTop;
         if (Has(replies, Reply.GetUrlSuccess)) pictureURI = arrivedPictureURI;
         if (Has(replies, Reply.AuthSuccess)) Raise(ref onAuthSuccess);
         if (Has(replies, Reply.AuthError)) Raise(ref onAuthError);

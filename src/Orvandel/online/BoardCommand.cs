@@ -6,9 +6,10 @@ using Orvandel.Services;
 namespace Orvandel;
 
 /// <summary>
-/// "board [--date YYYY-MM-DD] [--data-dir DIR]": prints one day's board from the configured online provider without
-/// opening a window, one line per entry (rank, name, score, tab-separated) in the order the game shows them, the
-/// regulars included.
+/// "board [--date YYYY-MM-DD] [--top N] [--json] [--data-dir DIR]": prints the first places of one day's board
+/// from the configured online provider without opening a window, one line per place (rank, name, score,
+/// tab-separated) in the order the game shows them, the regulars included; with --json one JSON document. It reads
+/// the day as the game does: the best entries only, never the whole day.
 /// </summary>
 public static class BoardCommand
 {
@@ -19,18 +20,34 @@ public static class BoardCommand
             Description = "The day to print (UTC), written YYYY-MM-DD; today by default.",
             CustomParser = r => OptionValues.Date(r),
         };
+        var top = new Option<int>("--top")
+        {
+            Description = "How many places to print, the regulars included.",
+            DefaultValueFactory = _ => DayTop.BoardPlaces,
+            CustomParser = r => OptionValues.Integer(r, 1, MaxTop),
+        };
+        var json = new Option<bool>("--json") { Description = "Print one JSON document instead of lines." };
         var dataDir = new Option<string?>("--data-dir") { Description = "The data folder whose leaderboard is read." };
-        var command = new Command("board", "Print a day's leaderboard, as the game shows it.") { date, dataDir };
+        var command = new Command("board", "Print a day's leaderboard, as the game shows it.") { date, top, json, dataDir };
         command.SetAction(parsed =>
         {
             var day = parsed.GetValue(date) ?? DateOnly.FromDateTime(DateTime.UtcNow);
-            return Run(day, parsed.GetValue(dataDir), onlineSettings, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error);
+            return Run(day, parsed.GetValue(dataDir), onlineSettings, parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error,
+                parsed.GetValue(top), parsed.GetValue(json));
         });
         return command;
     }
 
-    /// <summary>Prints the board of <paramref name="day"/> to <paramref name="output"/>; problems go to <paramref name="error"/>. Returns the exit code.</summary>
-    public static int Run(DateOnly day, string? dataDir, IReadOnlyList<string> onlineSettings, TextWriter output, TextWriter error)
+    /// <summary>The most places one call prints.</summary>
+    public const int MaxTop = 10_000;
+
+    /// <summary>
+    /// Prints the first <paramref name="top"/> places of the board of <paramref name="day"/> to
+    /// <paramref name="output"/> (as JSON when <paramref name="json"/>); problems go to <paramref name="error"/>.
+    /// Returns the exit code.
+    /// </summary>
+    public static int Run(DateOnly day, string? dataDir, IReadOnlyList<string> onlineSettings, TextWriter output, TextWriter error,
+        int top = DayTop.BoardPlaces, bool json = false)
     {
         try
         {
@@ -41,13 +58,18 @@ public static class BoardCommand
                 NoBrowser = true,
                 Log = (level, message) => { if (level != ServiceLogLevel.Info) error.WriteLine(message); },
             });
-            var node = ScoreBoard.Day(services.Database.Root, day.Year, day.Month, day.Day).GetValueAsync().GetAwaiter().GetResult();
+            var dayNode = ScoreBoard.Day(services.Database.Root, day.Year, day.Month, day.Day);
+            var read = DayTop.ReadAsync(dayNode, top, null).GetAwaiter().GetResult();
+            foreach (string warning in read.warnings) error.WriteLine(warning);
             var scores = ScoreBoard.PlaceholderScores();
-            ScoreBoard.AppendEntries(node, scores, error.WriteLine);
+            scores.AddRange(read.entries);
             ScoreBoard.Sort(scores);
-            for (int i = 0; i < scores.Count; i++)
-                output.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture) + "\t" + OneLine(scores[i].username) + "\t"
-                    + scores[i].score.ToString(CultureInfo.InvariantCulture));
+            int shown = Math.Min(top, scores.Count);
+            if (json) WriteJson(output, day, scores, shown);
+            else
+                for (int i = 0; i < shown; i++)
+                    output.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture) + "\t" + OneLine(scores[i].username) + "\t"
+                        + scores[i].score.ToString(CultureInfo.InvariantCulture));
             return 0;
         }
         catch (Exception e) when (e is ServiceException or IOException or UnauthorizedAccessException or ArgumentException)
@@ -55,6 +77,31 @@ public static class BoardCommand
             error.WriteLine("The board of " + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " cannot be read: " + e.Message);
             return 1;
         }
+    }
+
+    /// <summary>{"date": "YYYY-MM-DD", "places": [{"rank", "userId", "username", "score", "photoUri"}, …]}, names as they are stored.</summary>
+    private static void WriteJson(TextWriter output, DateOnly day, List<Score> scores, int shown)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("date", day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            writer.WriteStartArray("places");
+            for (int i = 0; i < shown; i++)
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("rank", i + 1);
+                writer.WriteString("userId", scores[i].userId);
+                writer.WriteString("username", scores[i].username);
+                writer.WriteNumber("score", scores[i].score);
+                writer.WriteString("photoUri", scores[i].photoUri);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        }
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
     }
 
     /// <summary>A name as one printable line: control characters (a stored newline or tab) become spaces.</summary>

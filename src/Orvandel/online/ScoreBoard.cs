@@ -39,23 +39,27 @@ public static class ScoreBoard
     public static void AppendEntries(DataSnapshot day, List<Score> scores, Action<string> warn)
     {
         foreach (var entry in day.Children)
+            if (ParseEntry(entry, warn) is { } score) scores.Add(score);
+    }
+
+    /// <summary>One stored entry as a <see cref="Score"/>; null, with one warning, when it lacks a key or its score is not a whole number.</summary>
+    public static Score? ParseEntry(DataSnapshot entry, Action<string> warn)
+    {
+        string? userId = entry.Child("userId").ValueText;
+        string? username = entry.Child("username").ValueText;
+        string? scoreText = entry.Child("score").ValueText;
+        string? photoUri = entry.Child("photoUri").ValueText;
+        if (userId is null || username is null || scoreText is null || photoUri is null)
         {
-            string? userId = entry.Child("userId").ValueText;
-            string? username = entry.Child("username").ValueText;
-            string? scoreText = entry.Child("score").ValueText;
-            string? photoUri = entry.Child("photoUri").ValueText;
-            if (userId is null || username is null || scoreText is null || photoUri is null)
-            {
-                warn($"Leaderboard entry \"{entry.Key}\" lacks one of userId, username, score and photoUri; it is left out.");
-                continue;
-            }
-            if (!int.TryParse(scoreText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
-            {
-                warn($"Leaderboard entry \"{entry.Key}\" has a score that is not a whole number; it is left out.");
-                continue;
-            }
-            scores.Add(new Score(userId, username, score, photoUri));
+            warn($"Leaderboard entry \"{entry.Key}\" lacks one of userId, username, score and photoUri; it is left out.");
+            return null;
         }
+        if (!int.TryParse(scoreText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
+        {
+            warn($"Leaderboard entry \"{entry.Key}\" has a score that is not a whole number; it is left out.");
+            return null;
+        }
+        return new Score(userId, username, score, photoUri);
     }
 
     /// <summary>

@@ -3,8 +3,9 @@ using Orvandel.Platform;
 namespace Orvandel;
 
 /// <summary>
-/// What a desktop player expects beside the pointer: Esc pauses during play and backs out of a panel (pause →
-/// resume, board → menu, about → menu), the wheel and the + and − keys zoom the camera within its bounds, and a
+/// What a desktop player expects beside the pointer: Esc pauses during play and backs out of a panel (settings →
+/// where they were opened, pause → resume, board → menu, about → menu), M mutes and unmutes, the wheel and the + and
+/// − keys zoom the camera within its bounds (the zoom is kept for the next start), and a
 /// window that loses focus or is minimised during play pauses the game, so the pause panel is up on return.
 /// </summary>
 public sealed class DesktopControls : Component, IUpdate
@@ -31,6 +32,7 @@ public sealed class DesktopControls : Component, IUpdate
     public void Update()
     {
         if (Input.KeyPressed(Key.Escape)) Escape();
+        if (Input.KeyPressed(Key.M)) GameSettings.SetMuted(SceneObject.World, !GameSettings.Muted(SceneObject.World.Preferences));
         Zoom();
     }
 
@@ -38,7 +40,8 @@ public sealed class DesktopControls : Component, IUpdate
     public static void Escape()
     {
         if (UIController.instance is not { } ui || GameController.instance is not { } game) return;
-        if (ui.aboutPanelObj.ActiveInHierarchy) ui.onAboutPanelBackButtonClicked();
+        if (SettingsPanel.instance is { IsOpen: true } settings) settings.onBackButtonClicked();
+        else if (ui.aboutPanelObj.ActiveInHierarchy) ui.onAboutPanelBackButtonClicked();
         else if (ui.leaderboardPanelObj.ActiveInHierarchy) ui.onBackButtonClicked();
         else if (game.isPaused) ui.onUnpauseButtonClicked();
         else if (game.gameStatus == GameController.GameStatus.playing && ui.playPanelObj.ActiveInHierarchy) ui.onPauseButtonClicked();
@@ -68,7 +71,11 @@ public sealed class DesktopControls : Component, IUpdate
 
         if (want == zooming || CameraController.instance is not { } cameraController) return;
         zooming = want;
-        if (want == 0) cameraController.StopChangeOrthoSize();
+        if (want == 0)
+        {
+            cameraController.StopChangeOrthoSize();
+            GameSettings.SetZoom(SceneObject.World, cameraController.orthoSize);
+        }
         else cameraController.ChangeOrthoSize(want > 0);
     }
 }

@@ -3,8 +3,9 @@ using Orvandel.Platform;
 namespace Orvandel;
 
 /// <summary>
-/// The frame-time readout: hidden at start, shown and hidden with the F key. While shown it eases toward the
-/// frame's unscaled duration by a tenth each frame and reads as "16.7 ms (60 fps)".
+/// The frame-time readout: shown at start when the player left it shown, shown and hidden with the F key or the
+/// settings panel. While shown it eases toward the frame's unscaled duration by a tenth each frame and reads as
+/// "16.7 ms (60 fps)".
 /// </summary>
 public sealed class FramesPerSecond : Component, IUpdate
 {
@@ -16,13 +17,24 @@ public sealed class FramesPerSecond : Component, IUpdate
     protected override void Awake()
     {
         txt = GetComponentInChildren<Label>(includeInactive: true);
-        if (txt is not null) txt.Enabled = false;
+        if (txt is not null) txt.Enabled = GameSettings.ShowFrameTime(SceneObject.World.Preferences);
+    }
+
+    /// <summary>Whether the readout is shown.</summary>
+    public bool Shown => txt is { Enabled: true };
+
+    /// <summary>Shows or hides the readout and keeps the choice for the next start.</summary>
+    public void Show(bool shown)
+    {
+        if (txt is null) return;
+        txt.Enabled = shown;
+        GameSettings.SetShowFrameTime(SceneObject.World, shown);
     }
 
     public void Update()
     {
         if (txt is null) return;
-        if (Input.KeyPressed(Key.F)) txt.Enabled = !txt.Enabled;
+        if (Input.KeyPressed(Key.F)) Show(!txt.Enabled);
         if (!txt.Enabled) return;
         deltaTime += (Clock.UnscaledDeltaTime - deltaTime) * 0.1f;
         msec = deltaTime * 1000f;

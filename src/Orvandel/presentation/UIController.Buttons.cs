@@ -81,6 +81,13 @@ public sealed partial class UIController
         SunScript.instance!.EnableClouds();
     }
 
+    /// <summary>Opens the settings panel over the menu or the pause panel.</summary>
+    public void onSettingsButtonClicked()
+    {
+        AudioController.instance?.PlayClick();
+        SettingsPanel.instance?.Open();
+    }
+
     public void onAboutPanelBackButtonClicked()
     {
         AudioController.instance!.PlayClick();

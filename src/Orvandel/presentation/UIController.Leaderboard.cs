@@ -33,7 +33,7 @@ public sealed partial class UIController
         if (rank != -1)
         {
             index = usernameText.Length - 1;
-            lastRankText.Text = rank > 100 ? "100+" : rank == 0 ? "-" : rank.ToString(CultureInfo.InvariantCulture);
+            lastRankText.Text = BoardLayout.RankLabel(rank);
         }
         if (index < 0 || index >= usernameText.Length) return;
         usernameText[index].Text = username;

@@ -6,7 +6,8 @@ namespace Orvandel;
 /// The menu, play, pause, about, error, sign-in and leaderboard panels, their buttons, and the play panel's score.
 /// Lives on the interface's root object; every panel and widget is found by name below it:
 /// <code>
-/// Main Panel                       Play Button, Quit Button, Leaderboard Button, Ads Button, About Button, Cloud Button
+/// Main Panel                       Play Button, Quit Button, Leaderboard Button, Ads Button, About Button, Cloud Button,
+///                                  Settings Button
 /// Main Panel/About Panel           Back Button
 /// Leaderboard Panel                Back Button, Restart Button, Share Button, Plan/Date (label),
 ///                                  Plan/Left Button, Plan/Right Button,
@@ -14,7 +15,7 @@ namespace Orvandel;
 ///                                  "Name" and "Score" (labels), "Profile Picture/Background/Image" (image);
 ///                                  "Rank" (label) in the last row
 /// Play Panel                       Back Button, Pause Button, Score (label)
-/// Pause Panel                      Back Button, Unpause Button
+/// Pause Panel                      Back Button, Unpause Button, Settings Button
 /// Error Panel
 /// Authentication/Authentication Panel
 /// </code>
@@ -78,6 +79,8 @@ public sealed partial class UIController : Component
         Listen(main, "Ads Button", onAdsButtonClicked);
         Listen(main, "About Button", onAboutButtonClicked);
         Listen(main, "Cloud Button", onCloudButtonClicked);
+        Listen(main, "Settings Button", onSettingsButtonClicked);
+        Listen(pausePanelObj.Transform, "Settings Button", onSettingsButtonClicked);
         Listen(aboutPanelObj.Transform, "Back Button", onAboutPanelBackButtonClicked);
         var leaderboard = leaderboardPanelObj.Transform;
         Listen(leaderboard, "Back Button", onBackButtonClicked);

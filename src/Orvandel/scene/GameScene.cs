@@ -69,6 +69,9 @@ public static class GameScene
 
     private static void BuildAds() => new SceneObject("Ads").AddComponent<InitializeAdsScript>();
 
+    /// <summary>The window shape the camera's zoom sizes are measured for.</summary>
+    public const float FitAspect = 16f / 9f;
+
     private static SceneObject BuildCameraRig()
     {
         var rig = new SceneObject("Camera Rig");
@@ -77,8 +80,9 @@ public static class GameScene
         cameraObj.Transform.LocalEulerAngles = new Vector3(45f, 45f, 0f);
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = 7f;
-        // The zoom sizes were chosen for a tall phone screen; in a wide window they measure the long side.
-        camera.SizeOnLongSide = true;
+        // The zoom sizes measure the width of a 16:9 window. Any other shape shows at least that much: more at
+        // the sides when wider, more above and below when narrower.
+        camera.FitAspect = FitAspect;
         camera.ClearColor = new Color(0.42f, 0.62f, 0.82f);
         // Until the start-up shows the menu the camera draws only the interface.
         camera.CullingMask = GameLayers.UIOnlyMask;

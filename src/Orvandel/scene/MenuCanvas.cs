@@ -13,6 +13,9 @@ internal static class MenuCanvas
 {
     public const int BoardRows = 8;
 
+    /// <summary>Interface units from one board row to the next.</summary>
+    private const int RowPitch = 48;
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -39,6 +42,8 @@ internal static class MenuCanvas
         var auth = BuildAuthentication(root);
         // The sign-in button belongs to the menu: drawn under every panel, so the about panel covers it too.
         auth.Transform.SetAsFirstSibling();
+        // Over the menu and the pause panel, which both open it.
+        SettingsCanvas.Build(root);
         BuildDiagnostics(root);
         canvasObj.AddComponent<UIController>().defaultPhotoImage = DefaultPhoto.Sprite;
         canvasObj.AddComponent<DesktopControls>();
@@ -111,10 +116,11 @@ internal static class MenuCanvas
         var left = new Vector2(0f, 0.5f);
         Button("Play Button", main.Transform, "PLAY", left, new Vector2(220, 90), new Vector2(320, 86), fontSize: 44);
         Button("Leaderboard Button", main.Transform, "Leaderboard", left, new Vector2(220, -10), new Vector2(320, 64));
-        Button("About Button", main.Transform, "About", left, new Vector2(138, -90), new Vector2(156, 60), fontSize: 26);
-        Button("Cloud Button", main.Transform, "Clouds", left, new Vector2(302, -90), new Vector2(156, 60), fontSize: 26);
-        Button("Ads Button", main.Transform, "Bonus", left, new Vector2(138, -162), new Vector2(156, 60), fontSize: 26);
-        Button("Quit Button", main.Transform, "Quit", left, new Vector2(302, -162), new Vector2(156, 60), new Color(0.85f, 0.45f, 0.35f), 26);
+        Button("Settings Button", main.Transform, "Settings", left, new Vector2(138, -90), new Vector2(156, 60), fontSize: 26);
+        Button("About Button", main.Transform, "About", left, new Vector2(302, -90), new Vector2(156, 60), fontSize: 26);
+        Button("Cloud Button", main.Transform, "Clouds", left, new Vector2(138, -162), new Vector2(156, 60), fontSize: 26);
+        Button("Ads Button", main.Transform, "Bonus", left, new Vector2(302, -162), new Vector2(156, 60), fontSize: 26);
+        Button("Quit Button", main.Transform, "Quit", left, new Vector2(220, -234), new Vector2(320, 60), new Color(0.85f, 0.45f, 0.35f), 26);
 
         // The about panel covers the whole menu and takes every press, so nothing of the menu shows or answers
         // through it.
@@ -123,8 +129,9 @@ internal static class MenuCanvas
         about.AddComponent<FocusScope>();
         TextAt("Title", about.Transform, "About", 52, ButtonColor, Centre, new Vector2(0, 170), new Vector2(600, 70), bold: true);
         TextAt("Text", about.Transform,
-            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen",
+            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen · M mutes",
             24, Cream, Centre, new Vector2(0, 10), new Vector2(900, 240));
+        TextAt("Version", about.Transform, "Orvandel " + GameVersion.Text, 22, new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(0, -120), new Vector2(600, 30));
         Button("Back Button", about.Transform, "Back", Centre, new Vector2(0, -170), new Vector2(220, 64));
     }
 
@@ -189,7 +196,8 @@ internal static class MenuCanvas
         pause.AddComponent<FocusScope>();
         TextAt("Title", pause.Transform, "Paused", 64, Cream, Centre, new Vector2(0, 120), new Vector2(600, 90), bold: true);
         Button("Unpause Button", pause.Transform, "Resume", Centre, new Vector2(0, 10), new Vector2(300, 76), fontSize: 34);
-        Button("Back Button", pause.Transform, "Menu", Centre, new Vector2(0, -90), new Vector2(300, 64));
+        Button("Settings Button", pause.Transform, "Settings", Centre, new Vector2(0, -90), new Vector2(300, 64));
+        Button("Back Button", pause.Transform, "Menu", Centre, new Vector2(0, -180), new Vector2(300, 64));
     }
 
     private static void BuildError(Transform root)
@@ -208,15 +216,17 @@ internal static class MenuCanvas
         var t = board.Transform;
         TextAt("Title", t, "Today's best", 42, ButtonColor, Top, new Vector2(0, -40), new Vector2(600, 56), bold: true);
 
-        var plan = Rect("Plan", t, Top, new Vector2(0, -100), new Vector2(520, 50));
+        var plan = Rect("Plan", t, Top, new Vector2(0, -96), new Vector2(520, 50));
         Button("Left Button", plan.Transform, "<", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(60, 46));
         TextAt("Date", plan.Transform, "", 28, Cream, Centre, Vector2.Zero, new Vector2(360, 46));
         Button("Right Button", plan.Transform, ">", new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(60, 46));
 
-        var rows = Rect("Board", t, Top, new Vector2(0, -140), new Vector2(680, BoardRows * 54), new Vector2(0.5f, 1f));
+        // The run just ended, above the rows; hidden on a board opened from the menu.
+        TextAt("Run Line", t, "", 24, Cream, Top, new Vector2(0, -142), new Vector2(680, 32), bold: true);
+        var rows = Rect("Board", t, Top, new Vector2(0, -164), new Vector2(680, BoardRows * RowPitch), new Vector2(0.5f, 1f));
         for (int i = 0; i < BoardRows; i++)
         {
-            var row = Rect("Row " + (i + 1), rows.Transform, Top, new Vector2(0, -i * 54), new Vector2(680, 50), new Vector2(0.5f, 1f));
+            var row = Rect("Row " + (i + 1), rows.Transform, Top, new Vector2(0, -i * RowPitch), new Vector2(680, RowPitch - 4), new Vector2(0.5f, 1f));
             Paint(row, new Color(1f, 1f, 1f, 0.92f));
             var picture = Rect("Profile Picture", row.Transform, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(44, 44));
             var background = Fill("Background", picture.Transform);
@@ -227,6 +237,12 @@ internal static class MenuCanvas
             if (i == BoardRows - 1)
                 TextAt("Rank", row.Transform, "-", 22, new Color(0.45f, 0.3f, 0.1f), new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(40, 44), bold: true);
         }
+
+        // For a player who is not signed in: what signing in would put on the board, and the button that does it.
+        var signIn = Rect("Sign In Line", t, Bottom, new Vector2(0, 112), new Vector2(680, 44));
+        TextAt("Text", signIn.Transform, "", 22, Cream, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(500, 40), alignment: TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
+        Button("Sign In Button", signIn.Transform, "Sign in", new Vector2(1f, 0.5f), new Vector2(-75, 0), new Vector2(150, 42), new Color(0.3f, 0.45f, 0.85f), 22);
+        board.AddComponent<BoardRunLines>();
 
         var back = Button("Back Button", t, "Menu", Bottom, new Vector2(-230, 50), new Vector2(190, 64));
         var restart = Button("Restart Button", t, "Restart", Bottom, new Vector2(0, 50), new Vector2(220, 64));

@@ -75,6 +75,29 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void GroupVolumesScaleTheirOwnSourcesAndTheMasterVolumeScalesAll()
+    {
+        using var world = new World();
+        var effect = Clips.NewSource("effect");
+        var music = Clips.NewSource("music");
+        music.Group = 1;
+        effect.PlayOneShot(Clips.Constant(0.2f, 2f));
+        music.PlayOneShot(Clips.Constant(0.4f, 2f));
+        world.Audio.SetGroupVolume(1, 0.5f);
+        Clips.Ticks(world, 1);
+        Assert.Equal(0.2f + 0.4f * 0.5f, Clips.Drain(world)[0], 5);
+
+        world.Audio.MasterVolume = 0f;
+        Clips.Ticks(world, 1);
+        Assert.All(Clips.Drain(world)[..735], s => Assert.Equal(0f, s));
+
+        // Muted time still moves the clips on: they end when they would have.
+        Clips.Ticks(world, 118);
+        Assert.Equal(0, effect.OneShotCount);
+        Assert.Equal(0, music.OneShotCount);
+    }
+
+    [Fact]
     public void ClipAtHalfTheRateIsInterpolatedBetweenItsSamples()
     {
         using var world = new World();
@@ -84,6 +107,44 @@ public class AudioMixerTests
 
         var heard = Clips.Drain(world);
         Assert.Equal([0f, 0.5f, 1f, 0.5f, 0f, -0.5f, -1f, -0.5f, 0f], heard[..9]);
+    }
+
+    [Fact]
+    public void AtTheDevicesRateAClipKeepsItsPitchAndItsLength()
+    {
+        using var world = new World();
+        world.Audio.UseMixRate(88200);
+        var source = Clips.NewSource();
+        source.PlayOneShot(new AudioClip("steps", [0f, 0.5f, 0f, -0.5f], AudioMixer.SampleRate));
+        var held = Clips.NewSource("long");
+        held.PlayOneShot(Clips.Constant(0.25f, 0.5f));
+        Clips.Ticks(world, 1);
+
+        Assert.Equal(1470, world.Audio.SamplesMixed);
+        var heard = Clips.Drain(world);
+        Assert.Equal(1470, heard.Length);
+        // Each clip sample takes two of the mix, halfway values between.
+        Assert.Equal([0.25f, 0.5f, 0.75f, 0.5f, 0.25f, 0f, -0.25f, 0f], heard[..8]);
+        Assert.Equal(88200 / 2, world.Audio.BufferCapacity);
+
+        // Half a second of the clip is half a second of the mix, whatever its rate.
+        Clips.Ticks(world, 28);
+        Assert.Equal(1, held.OneShotCount);
+        Clips.Ticks(world, 1);
+        Assert.Equal(0, held.OneShotCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-48000)]
+    [InlineData(1_000_000)]
+    public void AMixRateOutOfRangeIsRefused(int rate)
+    {
+        using var world = new World();
+        world.Audio.UseMixRate(rate);
+        Assert.Equal(AudioMixer.SampleRate, world.Audio.MixRate);
+        Clips.Ticks(world, 60);
+        Assert.Equal(AudioMixer.SampleRate, world.Audio.SamplesMixed);
     }
 
     [Fact]

@@ -5,14 +5,14 @@ namespace Orvandel.Platform.Tests.Rendering;
 
 public class CameraProjectionTests
 {
-    private static Camera MakeCamera(Vector3 position, Vector3 euler, float size, bool longSide = false)
+    private static Camera MakeCamera(Vector3 position, Vector3 euler, float size, float fitAspect = 0f)
     {
         var obj = new SceneObject("Camera");
         obj.Transform.Position = position;
         obj.Transform.LocalEulerAngles = euler;
         var camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = size;
-        camera.SizeOnLongSide = longSide;
+        camera.FitAspect = fitAspect;
         return camera;
     }
 
@@ -21,13 +21,14 @@ public class CameraProjectionTests
     [InlineData(1280, 720, 0f, 3f, 0f, 90f, 0f, 0f, 2f)]
     [InlineData(600, 900, 2f, 8f, -3f, 30f, -120f, 0f, 6.5f)]
     [InlineData(1024, 768, 1f, 1f, 1f, 10f, 200f, 15f, 3f)]
-    [InlineData(1280, 720, -5f, 10f, -5f, 45f, 45f, 0f, 7f, true)]
-    [InlineData(600, 900, 2f, 8f, -3f, 30f, -120f, 0f, 6.5f, true)]
-    public void APointOnThePointerRayIsDrawnUnderThePointer(int width, int height, float x, float y, float z, float pitch, float yaw, float roll, float size, bool longSide = false)
+    [InlineData(1280, 720, -5f, 10f, -5f, 45f, 45f, 0f, 7f, 16f / 9f)]
+    [InlineData(2560, 1080, -5f, 10f, -5f, 45f, 45f, 0f, 7f, 16f / 9f)]
+    [InlineData(600, 900, 2f, 8f, -3f, 30f, -120f, 0f, 6.5f, 16f / 9f)]
+    public void APointOnThePointerRayIsDrawnUnderThePointer(int width, int height, float x, float y, float z, float pitch, float yaw, float roll, float size, float fitAspect = 0f)
     {
         using var world = new World(1);
         world.Screen.Resize(width, height);
-        var camera = MakeCamera(new Vector3(x, y, z), new Vector3(pitch, yaw, roll), size, longSide);
+        var camera = MakeCamera(new Vector3(x, y, z), new Vector3(pitch, yaw, roll), size, fitAspect);
         Vector2[] points = [new(0, 0), new(width / 2f, height / 2f), new(width - 1, 17), new(33, height - 5), new(width * 0.7f, height * 0.2f)];
         foreach (var screen in points)
         {
@@ -42,14 +43,16 @@ public class CameraProjectionTests
     }
 
     [Theory]
-    [InlineData(1280, 720, false, 12.444f, 7f)]  // a wide window, size on the height
-    [InlineData(1280, 720, true, 7f, 3.9375f)]   // a wide window framed like a tall phone: 7 across the long side
-    [InlineData(720, 1280, true, 3.9375f, 7f)]   // a tall screen: the long side is the height either way
-    [InlineData(800, 800, true, 7f, 7f)]
-    public void SizeMeasuresTheHeightOrTheLongSide(int width, int height, bool longSide, float halfWidth, float halfHeight)
+    [InlineData(1280, 720, 0f, 12.444f, 7f)]          // size on the height
+    [InlineData(1280, 720, 16f / 9f, 7f, 3.9375f)]    // the box's own shape: just the box, 7 across
+    [InlineData(1024, 768, 16f / 9f, 7f, 5.25f)]      // 4:3: as wide as the box, more above and below
+    [InlineData(2560, 1080, 16f / 9f, 9.333f, 3.9375f)] // 21:9: as high as the box, more at the sides
+    [InlineData(1920, 800, 16f / 9f, 9.45f, 3.9375f)]
+    [InlineData(800, 800, 16f / 9f, 7f, 7f)]
+    public void SizeMeasuresTheHeightOrTheFramedBox(int width, int height, float fitAspect, float halfWidth, float halfHeight)
     {
         using var world = new World(1);
-        var camera = MakeCamera(Vector3.Zero, Vector3.Zero, 7f, longSide);
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero, 7f, fitAspect);
         var (w, h) = camera.HalfExtents((float)width / height);
         Assert.Equal(halfWidth, w, 3);
         Assert.Equal(halfHeight, h, 3);

@@ -78,7 +78,8 @@ public class LeaderboardOnlineTests
         online.Scene.RunSeconds(3);
 
         Assert.Equal(["Vornak", "Selvio", "Brumma", "Dee", "Tavinet", "Forest", "Ferrun", "unknown"], online.Names());
-        Assert.Equal(3, warnings.Problems.Count);
+        // A score that is no number at all never counts among the day's best, so only the other two are read and warned of.
+        Assert.Equal(2, warnings.Problems.Count);
         Assert.All(warnings.Problems, p => Assert.StartsWith("Warning: Leaderboard entry", p));
         Assert.False(online.Scene.Shown("Error Panel"));
     }
@@ -133,10 +134,10 @@ public class LeaderboardOnlineTests
         Assert.True(online.Services.Calls.WaitIdle(TimeSpan.FromSeconds(10)));
         // The reply has landed on its service thread, but the game sees it only when a frame begins.
         Assert.False(online.Online.onGetScoreCompleted);
-        Assert.Null(online.Online.snapshot);
+        Assert.Null(online.Online.dayTop);
         online.Scene.Frames();
         Assert.Contains("on get score completed!", online.GameLines);
-        Assert.NotNull(online.Online.snapshot);
+        Assert.NotNull(online.Online.dayTop);
     }
 
     [Fact]
@@ -159,7 +160,7 @@ public class LeaderboardOnlineTests
         {
             var services = OnlineServices.CreateLocal(new ServiceSettings(), folder, new ServiceOptions());
             await services.Database.Reference("score/2021/3/7/a").SetRawJsonValueAsync(Record("a", "Ana Zoë", 75));
-            await services.Database.Reference("score/2021/3/7/b").SetRawJsonValueAsync("{\"userId\":\"b\"}");
+            await services.Database.Reference("score/2021/3/7/b").SetRawJsonValueAsync("{\"userId\":\"b\",\"score\":3}");
             var output = new StringWriter();
             var error = new StringWriter();
             Assert.Equal(0, BoardCommand.Run(new DateOnly(2021, 3, 7), folder, [], output, error));
@@ -170,6 +171,16 @@ public class LeaderboardOnlineTests
             output = new StringWriter();
             Assert.Equal(0, BoardCommand.Run(new DateOnly(2021, 3, 8), folder, [], output, error));
             Assert.Equal(6, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+
+            // The first places only, and the same places as one JSON document.
+            output = new StringWriter();
+            Assert.Equal(0, BoardCommand.Run(new DateOnly(2021, 3, 7), folder, [], output, error, top: 3));
+            Assert.Equal("1\tVornak\t100\n2\tSelvio\t75\n3\tAna Zoë\t75\n", output.ToString().Replace("\r\n", "\n"));
+            output = new StringWriter();
+            Assert.Equal(0, BoardCommand.Run(new DateOnly(2021, 3, 7), folder, [], output, error, top: 3, json: true));
+            var places = System.Text.Json.Nodes.JsonNode.Parse(output.ToString())!["places"]!.AsArray();
+            Assert.Equal(["1 -1 Vornak 100", "2 -1 Selvio 75", "3 a Ana Zoë 75"],
+                places.Select(p => $"{p!["rank"]} {p["userId"]} {p["username"]} {p["score"]}"));
         }
         finally { OnlineScene.DeleteFolder(folder); }
     }

@@ -66,6 +66,20 @@ internal sealed class OnlineScene : IDisposable
         return Online.user ?? throw new InvalidOperationException("The sign-in did not succeed.");
     }
 
+    /// <summary>
+    /// Plays frames until <paramref name="done"/> holds, at most 20 s of real time: for what the frames do not wait
+    /// for, such as photos, which arrive on their own time.
+    /// </summary>
+    public void FramesUntil(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Scene.Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     public void Write(string path, string json) =>
         Services.Database.Reference(path).SetRawJsonValueAsync(json).GetAwaiter().GetResult();
 

@@ -44,9 +44,10 @@ public class KeyboardMenuTests
     {
         var (session, keys) = AtMenu();
         using var _ = session;
-        Assert.Equal("Play Button,Leaderboard Button,About Button,Cloud Button,Ads Button,Quit Button,Facebook Button", Order(session));
+        Assert.Equal("Play Button,Leaderboard Button,Settings Button,About Button,Cloud Button,Ads Button,Quit Button,Facebook Button", Order(session));
 
         Press(session, keys, Key.Tab);
+        Press(session, keys, Key.Down);
         Press(session, keys, Key.Down);
         Press(session, keys, Key.Down);
         Assert.Equal("About Button", session.World.Ui.FocusedButton?.SceneObject.Name);
@@ -72,7 +73,7 @@ public class KeyboardMenuTests
         Press(session, keys, Key.Escape);
         Assert.True(game.isPaused);
         // The play panel's own buttons stay out of reach under the pause panel.
-        Assert.Equal("Unpause Button,Back Button", Order(session));
+        Assert.Equal("Unpause Button,Settings Button,Back Button", Order(session));
         Press(session, keys, Key.Tab);
         Press(session, keys, Key.Enter);
         Assert.False(game.isPaused);

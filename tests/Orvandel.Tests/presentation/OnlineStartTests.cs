@@ -10,6 +10,9 @@ public class OnlineStartTests
         using var scene = new PresentationScene();
         scene.World.Preferences.SetInt("PlayFabAuthType", (int)Authtypes.Facebook);
         scene.World.Credentials.Set("AccessToken", "token");
+        scene.World.Preferences.SetString("someone else's key", "x");
+        scene.World.Preferences.SetInt(GameSettings.MusicVolumeKey, 40);
+        scene.World.Preferences.SetInt(WindowPlacement.WidthKey, 900);
         scene.WithInterface(online: true);
         var rig = scene.WithCamera();
         scene.Frames();
@@ -20,6 +23,10 @@ public class OnlineStartTests
         Assert.False(AuthenticationScript.instance!.useNetwork);
         Assert.Equal(Authtypes.None, AuthenticationLoader.AuthType);
         Assert.Equal("", AuthenticationLoader.AccessToken);
+        // Everything else is forgotten too, but the player's settings and the window's place stay.
+        Assert.False(scene.World.Preferences.HasKey("someone else's key"));
+        Assert.Equal(40, scene.World.Preferences.GetInt(GameSettings.MusicVolumeKey));
+        Assert.Equal(900, scene.World.Preferences.GetInt(WindowPlacement.WidthKey));
         Assert.True(scene.OverlayShown);
 
         scene.RunSeconds(0.2);

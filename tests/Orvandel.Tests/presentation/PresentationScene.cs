@@ -49,7 +49,7 @@ internal sealed class PresentationScene : IDisposable
         {
             UiRoot = new SceneObject("Canvas");
             var main = Panel(UiRoot, "Main Panel");
-            foreach (var name in new[] { "Play Button", "Quit Button", "Leaderboard Button", "Ads Button", "About Button", "Cloud Button" })
+            foreach (var name in new[] { "Play Button", "Quit Button", "Leaderboard Button", "Ads Button", "About Button", "Cloud Button", "Settings Button" })
                 Button(main, name);
             Button(Panel(main, "About Panel"), "Back Button");
 
@@ -73,6 +73,12 @@ internal sealed class PresentationScene : IDisposable
                 if (i == BoardRows - 1) Label(row, "Rank").Text = "rank";
             }
 
+            Label(board, "Run Line");
+            var signInLine = Panel(board, "Sign In Line");
+            Label(signInLine, "Text");
+            Button(signInLine, "Sign In Button");
+            board.AddComponent<BoardRunLines>();
+
             var play = Panel(UiRoot, "Play Panel");
             Button(play, "Back Button");
             Button(play, "Pause Button");
@@ -80,6 +86,7 @@ internal sealed class PresentationScene : IDisposable
             var pause = Panel(UiRoot, "Pause Panel");
             Button(pause, "Back Button");
             Button(pause, "Unpause Button");
+            Button(pause, "Settings Button");
             Panel(UiRoot, "Error Panel");
             var authentication = Panel(UiRoot, "Authentication");
             var signIn = Panel(authentication, "Authentication Panel");

@@ -76,6 +76,16 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_project_version_alone_and_starts_nothing()
+    {
+        Assert.Equal(0, Invoke(["--version"], out string printed));
+        Assert.Null(host);
+        Assert.Equal(GameVersion.Text, printed.Trim());
+        // The version players see: numbers only, no build hash after it.
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Text);
+    }
+
+    [Fact]
     public void A_file_given_for_the_picture_folder_is_an_option_error()
     {
         var file = Path.GetTempFileName();

@@ -14,14 +14,18 @@ internal sealed class GameSession : IDisposable
     public World World { get; }
     public BotPlayer? Bot { get; }
 
-    public GameSession(int seed, bool bot = false, GameOptions? options = null, int scene = GameScenes.Game, double clockOffsetSeconds = 0)
+    private readonly bool ownsData;
+
+    /// <summary>A session on its own temporary data folder, or on <paramref name="dataPath"/> (kept at the end) when given.</summary>
+    public GameSession(int seed, bool bot = false, GameOptions? options = null, int scene = GameScenes.Game, double clockOffsetSeconds = 0, string? dataPath = null)
     {
-        dataPath = Path.Combine(Path.GetTempPath(), "orvandel-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataPath);
+        ownsData = dataPath is null;
+        this.dataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "orvandel-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(this.dataPath);
         World = new World(seed);
         World.Time.StartOffsetSeconds = clockOffsetSeconds;
         log = new WorldLog(World);
-        World.UseDataFolder(dataPath);
+        World.UseDataFolder(this.dataPath);
         GameScenes.Register(World, options);
         if (bot)
         {
@@ -36,6 +40,9 @@ internal sealed class GameSession : IDisposable
     {
         get { return log.Problems.Where(p => p.StartsWith("Error", StringComparison.Ordinal)).ToList(); }
     }
+
+    /// <summary>The warnings logged so far.</summary>
+    public List<string> Warnings => log.Problems.Where(p => p.StartsWith("Warning", StringComparison.Ordinal)).ToList();
 
     public void Run(double seconds) => World.Run(seconds);
 
@@ -67,6 +74,7 @@ internal sealed class GameSession : IDisposable
     {
         World.Dispose();
         log.Dispose();
+        if (!ownsData) return;
         try { Directory.Delete(dataPath, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
