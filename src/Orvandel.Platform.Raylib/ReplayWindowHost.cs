@@ -22,10 +22,10 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
 
     public int Run(World world, HostOptions options)
     {
-        if (WindowHost.OpenWindow(options) is int failed) return failed;
+        if (WindowHost.Open(world, options) is not { } window) return 3;
         try
         {
-            Play(world, options);
+            Play(world, options, window);
         }
         finally
         {
@@ -34,7 +34,7 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
         return 0;
     }
 
-    private void Play(World world, HostOptions options)
+    private void Play(World world, HostOptions options, WindowState window)
     {
         var painters = new WindowHost.Painters(world);
         world.InputSources.Clear();
@@ -83,6 +83,7 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
                 Raylib.EndDrawing();
                 if (lastFrame) break;
+                window.EndFrame(world.Input);
             }
         }
         finally

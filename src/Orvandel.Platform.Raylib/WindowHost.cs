@@ -14,40 +14,38 @@ public sealed class WindowHost : IHost
 {
     public int Run(World world, HostOptions options)
     {
-        if (OpenWindow(options) is int failed) return failed;
+        if (Open(world, options) is not { } window) return 3;
         try
         {
-            RunFrames(world, options);
+            RunFrames(world, options, window);
         }
         finally
         {
+            window.Remember(world.Preferences);
             // Fonts, meshes and the audio stream are released above, while the window still exists.
             Raylib.CloseWindow();
         }
         return 0;
     }
 
-    /// <summary>
-    /// Opens the game's window at the asked size (smaller when the screen cannot hold it); returns the exit code
-    /// when it cannot be opened, after a line saying why.
-    /// </summary>
-    internal static int? OpenWindow(HostOptions options)
+    /// <summary>Opens the game's window as the display settings ask; null, after a line saying why, when it cannot be opened.</summary>
+    internal static WindowState? Open(World world, HostOptions options)
     {
         if (DisplayCheck.Problem() is string noDisplay)
         {
             Log.Error(noDisplay);
-            return 3;
+            return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (WindowState.Open(world, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");
-            return 3;
+            return null;
         }
         // The game reads Escape itself (back and pause), so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         QuickClicks.Install();
-        return null;
+        return window;
     }
 
     /// <summary>Draws the world and its interface into the window each frame, with the fonts, meshes and sound it needs.</summary>
@@ -58,10 +56,10 @@ public sealed class WindowHost : IHost
         private readonly WorldPainter worldPainter = new();
         private readonly UiPainter uiPainter;
         private readonly AudioDevice audio;
+        private bool disposed;
 
         public Painters(World world)
         {
-<<<<<<< HEAD
             this.world = world;
             uiPainter = new UiPainter(Fonts);
             audio = new AudioDevice(world.Audio);
@@ -74,16 +72,10 @@ public sealed class WindowHost : IHost
                 uiPainter.Draw(frame);
             };
             world.Capturer = ScreenGrab.Save;
-=======
-            RunFrames(world, options, window);
->>>>>>> main
         }
-
-        private bool disposed;
 
         public void Dispose()
         {
-<<<<<<< HEAD
             if (disposed) return;
             disposed = true;
             world.Drawer = null;
@@ -93,11 +85,6 @@ public sealed class WindowHost : IHost
             uiPainter.Dispose();
             worldPainter.Dispose();
             Fonts.Dispose();
-=======
-            window.Remember(world.Preferences);
-            // Fonts, meshes and the audio stream are released above, while the window still exists.
-            Raylib.CloseWindow();
->>>>>>> main
         }
     }
 
