@@ -47,7 +47,7 @@ public static class Launcher
             world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
             world.Runs.Archive = new RunArchive(System.IO.Path.Combine(dataPath, RunRecording.FolderName));
-            ConnectOnline(world, options, game, dataPath);
+            ConnectOnline(world, options, game, dataPath, signals.Stopping);
             GameScenes.Register(world, game);
             world.InputSources.Add(signals);
             if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
@@ -74,7 +74,7 @@ public static class Launcher
     /// Connects the world to the online services the settings choose. Settings that cannot be used leave the
     /// world without services, so the run plays offline, with one error line saying why.
     /// </summary>
-    private static void ConnectOnline(World world, HostOptions options, GameOptions game, string dataPath)
+    private static void ConnectOnline(World world, HostOptions options, GameOptions game, string dataPath, CancellationToken stopping)
     {
         try
         {
@@ -89,7 +89,7 @@ public static class Launcher
                 Log = OnlineConnection.ServiceLogLine,
             });
             // Headless frames wait for the replies under way, so that a seed plays the same way every time.
-            OnlineConnection.Attach(world, services, settleEachFrame: options.Headless);
+            OnlineConnection.Attach(world, services, settleEachFrame: options.Headless, stopping);
             Log.Info($"Online services: {settings.Provider.ToString().ToLowerInvariant()}{(game.Offline ? ", offline" : "")}{(game.NoBrowser ? ", links logged" : "")}.");
         }
         catch (ServiceException e)
