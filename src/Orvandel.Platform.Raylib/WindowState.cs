@@ -36,6 +36,7 @@ internal sealed class WindowState
         Raylib.InitWindow(Math.Max(WindowPlacement.MinWidth, width), Math.Max(WindowPlacement.MinHeight, height), "Orvandel");
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (display.Icon is { } icon) SetIcon(icon);
         if (kept is { } placement)
         {
             var area = placement.FitTo(Screens()).Area;
@@ -78,6 +79,22 @@ internal sealed class WindowState
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (!full && !Raylib.IsWindowMinimized()) windowed = CurrentArea();
         new WindowPlacement(windowed, full).Save(preferences);
+    }
+
+    private static unsafe void SetIcon(Texture2D icon)
+    {
+        // The system copies the pixels, so they need to stay put only for the call.
+        fixed (byte* pixels = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     private void ReadRefreshRate() => display.RefreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());

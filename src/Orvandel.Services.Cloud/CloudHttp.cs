@@ -14,8 +14,9 @@ internal readonly record struct CloudResponse(HttpStatusCode Status, string Body
 /// <summary>
 /// The one HTTP client of the cloud provider (HTTP/2 where the server offers it) and the rules every request
 /// follows: a request with no whole answer within the time limit fails as unavailable, a transport failure fails
-/// as unavailable, and the log line of a request shows its address without the query's values, where keys and
-/// tokens travel. Safe to use from several threads.
+/// as unavailable, an answer is read only up to its size limit (counted as it arrives, whether or not the server
+/// gave a length), a redirect is never followed (tokens travel in the address), and the log line of a request
+/// shows its address without the query's values, where keys and tokens travel. Safe to use from several threads.
 /// </summary>
 internal sealed class CloudHttp
 {
@@ -35,17 +36,18 @@ internal sealed class CloudHttp
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = timeout,
             AutomaticDecompression = DecompressionMethods.All,
+            AllowAutoRedirect = false,
         })
         {
             DefaultRequestVersion = HttpVersion.Version20,
             DefaultVersionPolicy = HttpVersionPolicy.RequestVersionOrLower,
-            // Each request has its own limit below; this one also bounds the photo downloads that share the client.
+            // Each request has its own limit below, over the whole answer.
             Timeout = timeout,
             MaxResponseContentBufferSize = MaxAnswerBytes,
         };
     }
 
-    /// <summary>The shared client, also used for the board's photos.</summary>
+    /// <summary>The provider's one client.</summary>
     public HttpClient Client { get; }
 
     public TimeSpan Timeout { get; }
@@ -66,9 +68,23 @@ internal sealed class CloudHttp
         try
         {
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
-            if (response.Content.Headers.ContentLength > MaxAnswerBytes)
-                throw new ServiceException(ServiceError.InvalidData, $"The {service} sent an answer too large to read.");
-            string body = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+            if ((int)response.StatusCode is >= 300 and < 400)
+            {
+                string to = response.Headers.Location is { } location ? LoggedAddress.Of(new Uri(request.RequestUri!, location)) : "nowhere";
+                log?.Invoke(ServiceLogLevel.Warning, $"Cloud {service}: {shown} -> {(int)response.StatusCode} redirect to {to}, not followed");
+                throw new ServiceException(ServiceError.Failed, $"The {service} answered with a redirect ({(int)response.StatusCode}), which is not followed.");
+            }
+            byte[] bytes;
+            try
+            {
+                bytes = await BoundedContent.ReadAsync(response.Content, MaxAnswerBytes, $"The {service}'s answer", limit.Token).ConfigureAwait(false);
+            }
+            catch (ServiceException e)
+            {
+                log?.Invoke(ServiceLogLevel.Warning, $"Cloud {service}: {shown} -> {(int)response.StatusCode}, {e.Message}");
+                throw;
+            }
+            string body = System.Text.Encoding.UTF8.GetString(bytes);
             log?.Invoke(ServiceLogLevel.Info, $"Cloud {service}: {shown} -> {(int)response.StatusCode} ({watch.ElapsedMilliseconds} ms)");
             return new CloudResponse(response.StatusCode, body);
         }

@@ -35,7 +35,7 @@ public static class CloudServices
             Storage = new CloudStorage(cloud, session, calls, reachability),
             Advertising = new HouseAdvertising(calls, TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time, reachability),
             Browser = browser,
-            Images = new HttpImageDownloader(calls, http.Client),
+            Images = new HttpImageDownloader(dataFolder, cloud.RequestTimeout),
         };
     }
 }

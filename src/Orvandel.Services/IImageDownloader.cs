@@ -4,8 +4,9 @@ namespace Orvandel.Services;
 public interface IImageDownloader
 {
     /// <summary>
-    /// The bytes at <paramref name="address"/> (file, http or https). Faults with <see cref="ServiceException"/>
-    /// whose message says what went wrong (network error, HTTP status, missing file).
+    /// The bytes at <paramref name="address"/> (file, http or https), bounded in size and time. Faults with
+    /// <see cref="ServiceException"/> whose message says what went wrong (a refused address, network error, HTTP
+    /// status, missing file, too large, too slow).
     /// </summary>
     Task<byte[]> DownloadAsync(string address, CancellationToken cancel = default);
 }

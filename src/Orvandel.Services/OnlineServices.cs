@@ -80,7 +80,7 @@ public sealed class OnlineServices
             Storage = new FolderStorage(dataFolder, settings.StorageBucket, calls, reachability),
             Advertising = new HouseAdvertising(calls, TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time, reachability),
             Browser = options.NoBrowser ? new LoggingBrowser(calls, options.Log ?? ((_, _) => { })) : new SystemBrowser(calls),
-            Images = new HttpImageDownloader(calls),
+            Images = new HttpImageDownloader(dataFolder),
         };
     }
 }

@@ -57,6 +57,9 @@ public sealed partial class CloudFake : IAsyncDisposable
     /// <summary>How long an id token lasts.</summary>
     public TimeSpan IdTokenLifetime { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>Where <see cref="Fault.RedirectElsewhere"/> sends the client: a scheme and host, no path.</summary>
+    public string RedirectTarget { get; set; } = "http://localhost:9";
+
     /// <summary>How long <see cref="Fault.Slow"/> waits, by <see cref="Time"/>.</summary>
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(3);
 
@@ -264,6 +267,15 @@ public sealed partial class CloudFake : IAsyncDisposable
                     await Task.Delay(SlowDelay, Time, aborted).ConfigureAwait(false);
                     lock (gate) { held--; fault = Fault.None; Changed(); }
                     break;
+                case Fault.EndlessBody:
+                    context.Response.StatusCode = 200;
+                    context.Response.ContentType = "application/json";
+                    var chunk = System.Text.Encoding.ASCII.GetBytes("{\"x\":\"" + new string('x', 64 * 1024 - 6));
+                    while (true) await context.Response.Body.WriteAsync(chunk, aborted).ConfigureAwait(false);
+                case Fault.RedirectElsewhere:
+                    context.Response.StatusCode = 302;
+                    context.Response.Headers.Location = RedirectTarget.TrimEnd('/') + target;
+                    return;
             }
             var query = Microsoft.AspNetCore.WebUtilities.QueryHelpers.ParseQuery(question < 0 ? "" : target[question..]);
             string Query(string key) => query.TryGetValue(key, out var v) ? v.ToString() : "";

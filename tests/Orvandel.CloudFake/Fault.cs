@@ -19,4 +19,8 @@ public enum Fault
     Slow,
     /// <summary>Never answers; the request stays open until the client gives up.</summary>
     Never,
+    /// <summary>200 with a body sent without a length that never ends, until the client gives up.</summary>
+    EndlessBody,
+    /// <summary>302 to <see cref="CloudFake.RedirectTarget"/> (another host), the request's path and query kept.</summary>
+    RedirectElsewhere,
 }

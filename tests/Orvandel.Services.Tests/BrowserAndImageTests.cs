@@ -62,7 +62,7 @@ public sealed class BrowserAndImageTests : IDisposable
     [Fact]
     public async Task FilePhotoIsReadAndAMissingOneFailsWithItsReason()
     {
-        var images = new HttpImageDownloader(calls);
+        var images = new HttpImageDownloader(folder.Path);
         string file = folder.File("avatar one.png");
         await File.WriteAllBytesAsync(file, [1, 2, 3]);
         Assert.Equal(new byte[] { 1, 2, 3 }, await images.DownloadAsync(new Uri(file).AbsoluteUri));
@@ -92,7 +92,7 @@ public sealed class BrowserAndImageTests : IDisposable
             }
         });
 
-        var images = new HttpImageDownloader(calls);
+        var images = new HttpImageDownloader(folder.Path);
         Assert.Equal(new byte[] { 9, 8, 7 }, await images.DownloadAsync($"http://127.0.0.1:{port}/photo.png"));
         var e = await Assert.ThrowsAsync<ServiceException>(() => images.DownloadAsync($"http://127.0.0.1:{port}/gone.png"));
         Assert.Contains("404", e.Message);

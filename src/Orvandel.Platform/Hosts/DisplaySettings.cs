@@ -31,6 +31,9 @@ public sealed class DisplaySettings
     /// <summary>Whether the game fills the screen (borderless); the window host also flips it on F11 and Alt+Enter.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>The picture the window shows as its icon (in the title bar and the task bar); null keeps the system's.</summary>
+    public Texture2D? Icon { get; set; }
+
     /// <summary>The display's refresh rate in hertz as the window host reports it; 0 while unknown.</summary>
     public int RefreshRate { get; set; }
 

@@ -54,7 +54,31 @@ public sealed class FrameStats
             ["alloc_bytes_per_frame"] = steadyFrames == 0 ? 0 : Math.Round((double)steadyBytes / steadyFrames, 1),
         };
         foreach (var (key, value) in world.SummaryFields) fields[key] = value;
-        return "summary " + JsonSerializer.Serialize(fields);
+        return "summary " + ToJson(fields);
+    }
+
+    // Written field by field rather than by the reflecting serializer, which a trimmed release build leaves out.
+    private static string ToJson(Dictionary<string, object> fields)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in fields)
+            {
+                switch (value)
+                {
+                    case int i: writer.WriteNumber(key, i); break;
+                    case long l: writer.WriteNumber(key, l); break;
+                    case double d: writer.WriteNumber(key, d); break;
+                    case float f: writer.WriteNumber(key, f); break;
+                    case bool b: writer.WriteBoolean(key, b); break;
+                    default: writer.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+                }
+            }
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     private static double Percentile(float[] sorted, double p)

@@ -15,7 +15,11 @@ public static class PngDecoder
     /// <summary>The largest side accepted, so a hostile file cannot ask for gigabytes.</summary>
     public const int MaxSide = 4096;
 
-    public static Texture2D Decode(ReadOnlySpan<byte> png)
+    /// <summary>
+    /// The picture in <paramref name="png"/>. One whose header declares more than <paramref name="maxPixels"/> pixels
+    /// is refused before anything is unpacked.
+    /// </summary>
+    public static Texture2D Decode(ReadOnlySpan<byte> png, long maxPixels = (long)MaxSide * MaxSide)
     {
         if (png.Length < 8 || !png[..8].SequenceEqual(Signature)) throw new InvalidDataException("Not a PNG picture.");
         int width = 0, height = 0, colorType = -1, channels = 0;
@@ -41,6 +45,7 @@ public static class PngDecoder
                 int interlace = data[12];
                 channels = colorType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
                 if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) throw new InvalidDataException("The PNG picture's size is out of range.");
+                if ((long)width * height > maxPixels) throw new InvalidDataException($"The PNG picture is {width} × {height} pixels, more than a photo here may have.");
                 if (depth != 8 || channels == 0 || interlace != 0) throw new InvalidDataException("Only 8-bit, non-interlaced PNG pictures are read.");
             }
             else if (type.SequenceEqual("PLTE"u8)) palette = data.ToArray();

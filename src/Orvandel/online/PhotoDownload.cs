@@ -22,23 +22,29 @@ public sealed class PhotoDownload
     /// <summary>What went wrong, once <see cref="Done"/>; null after a success.</summary>
     public string? Error => error;
 
-    /// <summary>Starts fetching <paramref name="address"/> through <paramref name="services"/>.</summary>
+    /// <summary>The most pixels a board photo may have: enough for any profile picture, far from what a hostile one could ask.</summary>
+    public const int MaxPixels = 1024 * 1024;
+
+    /// <summary>
+    /// Starts fetching <paramref name="address"/> through <paramref name="services"/>. The download is not one of the
+    /// calls a headless frame waits for: the photo changes nothing in the run, so a seed plays the same either way.
+    /// </summary>
     public static PhotoDownload Start(OnlineServices services, string address)
     {
         var download = new PhotoDownload();
-        services.Calls.OnReply(services.Images.DownloadAsync(address), call =>
+        services.Images.DownloadAsync(address).ContinueWith(call =>
         {
             if (call.IsCompletedSuccessfully)
             {
-                try { download.texture = PngDecoder.Decode(call.Result); }
-                catch (InvalidDataException e) { download.error = "The photo at " + address + " cannot be read: " + e.Message; }
+                try { download.texture = PngDecoder.Decode(call.Result, MaxPixels); }
+                catch (InvalidDataException e) { download.error = "The photo at " + LoggedAddress.Of(address) + " cannot be read: " + e.Message; }
             }
             else
             {
                 download.error = call.IsCanceled ? "The photo download was cancelled" : call.Exception?.GetBaseException().Message ?? "The photo download failed";
             }
             Volatile.Write(ref download.done, true);
-        }, OnlineConnection.ServiceLogLine);
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return download;
     }
 

@@ -100,6 +100,7 @@ public class AdsAndPhotoTests
         online.Scene.RunSeconds(3);
         int row = Array.IndexOf(online.Names(), OnlineScene.PlayerName);
         Assert.Equal(2, row);
+        online.FramesUntil(() => online.Ui.photoImage[row].Sprite != fallback);
         var photo = online.Ui.photoImage[row].Sprite;
         Assert.NotNull(photo);
         Assert.NotSame(fallback, photo);
@@ -129,5 +130,63 @@ public class AdsAndPhotoTests
         ui.ChangeLeaderboard(1, "broken", 1, -1, "file:///no/such/photo.png", false);
         online.Scene.Frames(3);
         Assert.Same(DefaultPhoto.Sprite, ui.photoImage[1].Sprite);
+    }
+
+    /// <summary>A grey PNG of <paramref name="side"/> × <paramref name="side"/> pixels, all black: a few kilobytes that unpack to megabytes.</summary>
+    private static byte[] BlackPng(int side)
+    {
+        static void Chunk(MemoryStream png, string type, byte[] data)
+        {
+            var length = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, data.Length);
+            png.Write(length);
+            png.Write(System.Text.Encoding.ASCII.GetBytes(type));
+            png.Write(data);
+            png.Write(new byte[4]);
+        }
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, side);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), side);
+        header[8] = 8;
+        var pixels = new MemoryStream();
+        using (var zlib = new System.IO.Compression.ZLibStream(pixels, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+            zlib.Write(new byte[side * (side + 1)]);
+        var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", pixels.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    [Theory]
+    [InlineData(64, true)]
+    [InlineData(2048, false)]    // more pixels than a board photo needs: refused before it is unpacked
+    public void APhotoWhoseHeaderAsksForTooManyPixelsIsRefused(int side, bool shown)
+    {
+        using var online = new OnlineScene();
+        string file = Path.Combine(online.Folder, "photo.png");
+        File.WriteAllBytes(file, BlackPng(side));
+        var download = PhotoDownload.Start(online.Services, new Uri(file).AbsoluteUri);
+        SpinWait.SpinUntil(() => download.Done, TimeSpan.FromSeconds(20));
+        Assert.True(download.Done);
+        Assert.Equal(shown, download.Texture is not null);
+        if (!shown) Assert.Contains("more than a photo here may have", download.Error);
+    }
+
+    [Fact]
+    public void APhotoThatNeverArrivesDoesNotHoldTheFrames()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        using var online = new OnlineScene();
+        online.Scene.RunSeconds(1.5);
+        online.Ui.ChangeLeaderboard(0, "someone", 1, -1, $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/photo.png", false);
+        online.Scene.Frames(3);
+        // The frames went on while the download is still under way: nothing a headless frame waits for is counted,
+        // and the download's own time limit has not run out.
+        Assert.Equal(0, online.Services.Calls.InFlight);
+        Assert.DoesNotContain(online.GameLines, l => l.Contains("photo"));
+        Assert.Same(online.Ui.defaultPhotoImage, online.Ui.photoImage[0].Sprite);
     }
 }

@@ -19,7 +19,7 @@ internal sealed class OnlineScene : IDisposable
     private readonly List<string> allLines = new();
     private readonly IDisposable allSink;
 
-    public OnlineScene(bool offline = false, TimeProvider? clock = null, string? folder = null, bool interstitial = false)
+    public OnlineScene(bool offline = false, TimeProvider? clock = null, string? folder = null, bool interstitial = false, CancellationToken stopping = default)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("orvandel-online-").FullName;
@@ -37,7 +37,7 @@ internal sealed class OnlineScene : IDisposable
             HouseAdInitSeconds = 0.05,
         };
         Services = OnlineServices.CreateLocal(settings, Folder, new ServiceOptions { Offline = offline, NoBrowser = true, Log = OnlineConnection.ServiceLogLine });
-        OnlineConnection.Attach(Scene.World, Services, settleEachFrame: true);
+        OnlineConnection.Attach(Scene.World, Services, settleEachFrame: true, stopping);
         if (interstitial) MenuCanvas.BuildInterstitial();
         Scene.WithInterface(online: true);
         Scene.WithCamera();
@@ -64,6 +64,20 @@ internal sealed class OnlineScene : IDisposable
         Scene.Click("Authentication/Authentication Panel/Facebook Button");
         Scene.RunSeconds(2);
         return Online.user ?? throw new InvalidOperationException("The sign-in did not succeed.");
+    }
+
+    /// <summary>
+    /// Plays frames until <paramref name="done"/> holds, at most 20 s of real time: for what the frames do not wait
+    /// for, such as photos, which arrive on their own time.
+    /// </summary>
+    public void FramesUntil(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Scene.Frames(1);
+            Thread.Sleep(1);
+        }
     }
 
     public void Write(string path, string json) =>
