@@ -27,7 +27,7 @@ public static class Launcher
             // Said once the log is open, so the stand-in folder's own log explains why it exists.
             if (data.Warning is not null) Log.Warning(data.Warning);
             Log.Info($"Orvandel starting: seed {options.Seed}, data in {data.Path}, {(options.Headless ? "headless" : "window")}{(game.Bot ? ", bot playing" : "")}.");
-            int code = RunWorld(options, game, data.Path, signals);
+            int code = game.ReplayPath is string replay ? ReplayWatch.Run(replay, options, game) : RunWorld(options, game, data.Path, signals);
             if (signals.Received is { } signal)
             {
                 Log.Info($"Orvandel stopped by {signal}.");
@@ -48,6 +48,7 @@ public static class Launcher
         {
             world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
+            world.Runs.Archive = new RunArchive(System.IO.Path.Combine(dataPath, RunRecording.FolderName));
             ConnectOnline(world, options, game, dataPath, signals.Stopping);
             GameScenes.Register(world, game);
             world.InputSources.Add(signals);
@@ -63,6 +64,11 @@ public static class Launcher
         {
             Log.Exception(e);
             return 1;
+        }
+        finally
+        {
+            // A run still in play when the game ends (a quit, a signal, the window closed) is kept, marked unfinished.
+            world.Runs.Abandon();
         }
     }
 
