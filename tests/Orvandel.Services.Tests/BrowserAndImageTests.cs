@@ -6,7 +6,6 @@ namespace Orvandel.Services.Tests;
 
 public sealed class BrowserAndImageTests : IDisposable
 {
-    private readonly ServiceCallTracker calls = new();
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
