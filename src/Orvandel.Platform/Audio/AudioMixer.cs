@@ -9,15 +9,18 @@ namespace Orvandel.Platform;
 /// </summary>
 public sealed class AudioMixer
 {
-    /// <summary>Samples per second of the mixed stream.</summary>
+    /// <summary>Samples per second the game's clips are made at, and of the mixed stream unless a device asks for its own rate.</summary>
     public const int SampleRate = 44100;
+
+    /// <summary>Samples per second of the mixed stream: <see cref="SampleRate"/>, or the sound device's own rate.</summary>
+    public int MixRate { get; private set; } = SampleRate;
 
     // Keeps the scratch buffer small; a long frame is mixed in several pieces.
     private const int ChunkSamples = 4096;
 
     private readonly List<AudioSource> sources = new();
     private readonly float[] scratch = new float[ChunkSamples];
-    private readonly SampleRing ring = new(SampleRate / 2);
+    private SampleRing ring = new(SampleRate / 2);
     private double elapsedSeconds;
     private long samplesMixed;
 
@@ -68,6 +71,24 @@ public sealed class AudioMixer
     internal void Remove(AudioSource source) => sources.Remove(source);
 
     /// <summary>
+    /// Mixes at <paramref name="samplesPerSecond"/> from now on, so that a sound device running at that rate takes the
+    /// stream as it is, with nothing converting it on the way. Call it before the device starts reading; a rate
+    /// outside 8,000 to 384,000 is refused with a log line and the mix keeps its rate.
+    /// </summary>
+    public void UseMixRate(int samplesPerSecond)
+    {
+        if (samplesPerSecond == MixRate) return;
+        if (samplesPerSecond is < 8000 or > 384000)
+        {
+            Log.Warning($"Audio: a mix rate of {samplesPerSecond} samples a second is out of range; mixing at {MixRate}.");
+            return;
+        }
+        MixRate = samplesPerSecond;
+        ring = new SampleRing(samplesPerSecond / 2);
+        samplesMixed = (long)Math.Round(elapsedSeconds * MixRate);
+    }
+
+    /// <summary>
     /// Copies the oldest mixed samples into <paramref name="destination"/> and fills the rest with silence. Safe to
     /// call from the audio device's thread. Returns how many mixed samples were copied.
     /// </summary>
@@ -79,7 +100,7 @@ public sealed class AudioMixer
         if (!(unscaledDeltaSeconds > 0f)) return;
         elapsedSeconds += unscaledDeltaSeconds;
         // Counting from the start keeps the rounding of each frame from adding up to drift.
-        long target = (long)Math.Round(elapsedSeconds * SampleRate);
+        long target = (long)Math.Round(elapsedSeconds * MixRate);
         long remaining = target - samplesMixed;
         samplesMixed = target;
         while (remaining > 0)
@@ -87,7 +108,7 @@ public sealed class AudioMixer
             int n = (int)Math.Min(remaining, ChunkSamples);
             if (!HasListener)
             {
-                for (int i = 0; i < sources.Count; i++) sources[i].SkipAhead(n);
+                for (int i = 0; i < sources.Count; i++) sources[i].SkipAhead(n, MixRate);
                 remaining -= n;
                 continue;
             }
@@ -100,7 +121,7 @@ public sealed class AudioMixer
     private void MixChunk(int count)
     {
         Array.Clear(scratch, 0, count);
-        for (int i = 0; i < sources.Count; i++) sources[i].MixInto(scratch, count, masterVolume * groupVolumes[sources[i].Group]);
+        for (int i = 0; i < sources.Count; i++) sources[i].MixInto(scratch, count, masterVolume * groupVolumes[sources[i].Group], MixRate);
         for (int i = 0; i < count; i++)
         {
             float s = scratch[i];

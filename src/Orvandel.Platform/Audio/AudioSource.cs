@@ -110,29 +110,29 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Adds this source's next <paramref name="count"/> samples, scaled by <paramref name="gain"/>, onto <paramref name="mix"/> and moves its clips on.</summary>
-    internal void MixInto(float[] mix, int count, float gain)
+    internal void MixInto(float[] mix, int count, float gain, int mixRate)
     {
         float volume = this.volume * gain;
-        if (mainPlaying && !main.MixInto(mix, 0, count, volume, Loop)) mainPlaying = false;
+        if (mainPlaying && !main.MixInto(mix, 0, count, volume, Loop, mixRate)) mainPlaying = false;
         var voices = CollectionsMarshal.AsSpan(oneShots);
         int kept = 0;
         for (int i = 0; i < voices.Length; i++)
         {
-            if (!voices[i].MixInto(mix, 0, count, volume * voices[i].Volume, loop: false)) continue;
+            if (!voices[i].MixInto(mix, 0, count, volume * voices[i].Volume, loop: false, mixRate)) continue;
             voices[kept++] = voices[i];
         }
         if (kept < voices.Length) oneShots.RemoveRange(kept, voices.Length - kept);
     }
 
     /// <summary>Moves every voice on by <paramref name="count"/> samples, as mixing them would, when nothing listens.</summary>
-    internal void SkipAhead(int count)
+    internal void SkipAhead(int count, int mixRate)
     {
-        if (mainPlaying && !main.Skip(count, volume, Loop)) mainPlaying = false;
+        if (mainPlaying && !main.Skip(count, volume, Loop, mixRate)) mainPlaying = false;
         var voices = CollectionsMarshal.AsSpan(oneShots);
         int kept = 0;
         for (int i = 0; i < voices.Length; i++)
         {
-            if (!voices[i].Skip(count, volume * voices[i].Volume, loop: false)) continue;
+            if (!voices[i].Skip(count, volume * voices[i].Volume, loop: false, mixRate)) continue;
             voices[kept++] = voices[i];
         }
         if (kept < voices.Length) oneShots.RemoveRange(kept, voices.Length - kept);

@@ -20,15 +20,16 @@ internal struct Voice
 
     /// <summary>
     /// Adds <paramref name="count"/> samples of this voice, times <paramref name="gain"/>, onto <paramref name="mix"/>
-    /// from <paramref name="offset"/>, and moves the play position on by as many samples of the mix. Returns whether
+    /// (a stream of <paramref name="mixRate"/> samples a second) from <paramref name="offset"/>, and moves the play
+    /// position on by as many samples of the mix. Returns whether
     /// the voice still plays afterwards.
     /// </summary>
-    public bool MixInto(float[] mix, int offset, int count, float gain, bool loop)
+    public bool MixInto(float[] mix, int offset, int count, float gain, bool loop, int mixRate)
     {
-        if (gain <= 0f || !Clip.TryGetSamples(out var samples)) return Skip(count, gain, loop);
+        if (gain <= 0f || !Clip.TryGetSamples(out var samples)) return Skip(count, gain, loop, mixRate);
         int length = samples.Length;
         if (length == 0) return false;
-        double step = (double)Clip.SampleRate / AudioMixer.SampleRate;
+        double step = (double)Clip.SampleRate / mixRate;
         double pos = Position;
 
         for (int k = 0; k < count; k++)
@@ -55,11 +56,11 @@ internal struct Voice
     /// where <see cref="MixInto"/> would, so a clip ends at the same moment whether or not anything is heard.
     /// Returns whether the voice still plays afterwards.
     /// </summary>
-    public bool Skip(int count, float gain, bool loop)
+    public bool Skip(int count, float gain, bool loop, int mixRate)
     {
         int length = Clip.SampleCount;
         if (length == 0) return false;
-        double step = (double)Clip.SampleRate / AudioMixer.SampleRate;
+        double step = (double)Clip.SampleRate / mixRate;
         double pos = Position;
 
         if (gain <= 0f)

@@ -38,12 +38,13 @@ public sealed partial class World
     public void Tick(double realDeltaSeconds)
     {
         BeforeFrame?.Invoke();
-        RunFrameStartActions();
         InFrame = true;
+        RunFrameStartActions();
 
         // 1. Input.
         inputFrame.ClearEdges();
         foreach (var source in InputSources) source.Fill(inputFrame, this);
+        Runs.Capture(realDeltaSeconds, inputFrame, Screen);
         Input.BeginFrame(inputFrame);
         if (inputFrame.Focused != IsFocused)
         {
@@ -114,13 +115,17 @@ public sealed partial class World
 
     /// <summary>
     /// Runs <paramref name="action"/> at the start of the next frame, before its input and clock; at once when no
-    /// frame is running, which is the same moment. Something that must begin on a frame's edge (a run) starts here.
+    /// frame is running, which is the same moment. Something that must begin on a frame's edge (a run) starts here;
+    /// an action that asks again from there runs at the start of the frame after.
     /// </summary>
     public void AtFrameStart(Action action)
     {
         if (InFrame) frameStartActions.Add(action);
         else action();
     }
+
+    /// <summary>Runs <paramref name="action"/> at the start of the next frame, also when asked between frames.</summary>
+    public void AtNextFrameStart(Action action) => frameStartActions.Add(action);
 
     private void RunFrameStartActions()
     {

@@ -12,6 +12,8 @@ namespace Orvandel.Platform;
 /// ground, so ground laid out in whole units gets whole samples. A sample is walkable when its centre lies over
 /// an active, enabled, non-trigger ground collider (its height is the highest such collider's top) and under no
 /// footprint. Agents walk on the most recently built of the enabled surfaces.
+/// A surface given a <see cref="Source"/> asks it for the colliders and modifiers that may count instead of walking
+/// the tree below its object; the same rules then pick those that do.
 /// </remarks>
 public sealed class NavSurface : Component
 {
@@ -24,6 +26,25 @@ public sealed class NavSurface : Component
     private readonly List<Bounds> grounds = new();
     private readonly List<NavModifier> modifiers = new();
     private readonly List<Collider> footprints = new();
+
+    /// <summary>
+    /// Hands the surface the components below its object that may shape it, when walking the whole tree below it
+    /// would cost more than its owner keeping them at hand.
+    /// </summary>
+    public interface ICandidates
+    {
+        /// <summary>
+        /// Adds every collider and every <see cref="NavModifier"/> below the surface's object that could count now,
+        /// switched off or not; the surface leaves out those that do not count.
+        /// </summary>
+        void Gather(List<Collider> colliders, List<NavModifier> modifiers);
+    }
+
+    private readonly List<Collider> candidateColliders = new();
+    private readonly List<NavModifier> candidateModifiers = new();
+
+    /// <summary>Where the surface finds its ground; without one it walks the tree below its object.</summary>
+    public ICandidates? Source { get; set; }
 
     /// <summary>Layers whose colliders count as ground.</summary>
     public int IncludeLayers { get; set; } = Layers.Everything;
@@ -51,8 +72,12 @@ public sealed class NavSurface : Component
     {
         grounds.Clear();
         modifiers.Clear();
-        var root = Transform;
-        for (int c = 0; c < root.ChildCount; c++) Collect(root.GetChild(c));
+        if (Source is null)
+        {
+            var root = Transform;
+            for (int c = 0; c < root.ChildCount; c++) Collect(root.GetChild(c));
+        }
+        else GatherFromSource(Source);
 
         float minX = float.PositiveInfinity, minZ = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
@@ -113,6 +138,31 @@ public sealed class NavSurface : Component
             else if (c is NavModifier { NotWalkable: true } modifier) modifiers.Add(modifier);
         }
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+    }
+
+    private void GatherFromSource(ICandidates source)
+    {
+        candidateColliders.Clear();
+        candidateModifiers.Clear();
+        source.Gather(candidateColliders, candidateModifiers);
+        // The same rules as the walk: an object counts when it is active and not waiting for destruction (both are
+        // marked down the whole branch), a component when it is enabled and not destroyed.
+        foreach (var c in candidateColliders)
+        {
+            var obj = c.SceneObject;
+            if (c.IsTrigger || c.IsDestroyed || !c.Enabled || !obj.ActiveInHierarchy || obj.IsDestroyPending) continue;
+            if (!Layers.InMask(obj.Layer, IncludeLayers)) continue;
+            var b = c.WorldBounds;
+            if (HasArea(b)) grounds.Add(b);
+        }
+        foreach (var m in candidateModifiers)
+        {
+            var obj = m.SceneObject;
+            if (!m.NotWalkable || m.IsDestroyed || !m.Enabled || !obj.ActiveInHierarchy || obj.IsDestroyPending) continue;
+            modifiers.Add(m);
+        }
+        candidateColliders.Clear();
+        candidateModifiers.Clear();
     }
 
     private static bool HasArea(in Bounds b) => b.Size.X > 1e-6f && b.Size.Z > 1e-6f && float.IsFinite(b.Size.X + b.Size.Z);

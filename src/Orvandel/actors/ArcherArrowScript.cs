@@ -17,6 +17,7 @@ public sealed class ArcherArrowScript : Component, IUpdate, ITriggerReceiver
     public bool isMoving;
     public bool canBeUsed;
     public int damage;
+    private GameController? gameController;
 
     protected override void Awake()
     {
@@ -45,8 +46,8 @@ public sealed class ArcherArrowScript : Component, IUpdate, ITriggerReceiver
         if (!isMoving) return;
         float dt = Clock.DeltaTime;
         velocity += gravity * dt;
-        // The drag's exponent is the game time since the game started, so it only matters in its first seconds.
-        velocity -= velocity * MathF.Pow(drag, (float)Clock.TimeSinceStart);
+        // The drag's exponent is the game time since the run began, so it only matters in the run's first seconds.
+        velocity -= velocity * MathF.Pow(drag, (float)(GameController.Find(ref gameController)?.RunTime ?? Clock.TimeSinceStart));
         var step = velocity * dt;
         var position = Transform.Position;
         Transform.LookAt(position + step);

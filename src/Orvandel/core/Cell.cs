@@ -58,6 +58,66 @@ public class Cell : Component
         SceneObject Build(StyleType style, int holder, int index, Transform parent);
     }
 
+    // What may shape the walking surface: the goal's colliders, and for each holder those of the variant it showed
+    // last, found again only when it shows another. A cell with every variant built keeps one list for its tree.
+    private readonly List<Collider> navColliders = new();
+    private readonly List<NavModifier> navModifiers = new();
+    private bool navCandidatesStale = true;
+    private readonly HolderCandidates[] holderCandidates = { new(), new(), new(), new() };
+
+    private sealed class HolderCandidates
+    {
+        public SceneObject? Variant;
+        public readonly List<Collider> Colliders = new();
+        public readonly List<NavModifier> Modifiers = new();
+    }
+
+    /// <summary>
+    /// Adds the colliders and surface modifiers under the cell that may count, for the walking surface to pick from:
+    /// the goal's and the shown variants'. Everything else under the cell is switched off.
+    /// </summary>
+    public void GatherNavCandidates(List<Collider> colliders, List<NavModifier> modifiers)
+    {
+        if (navCandidatesStale)
+        {
+            navColliders.Clear();
+            navModifiers.Clear();
+            var root = variants is null ? SceneObject : goalObj;
+            root?.GetComponentsInChildren(navColliders, includeInactive: true);
+            root?.GetComponentsInChildren(navModifiers, includeInactive: true);
+            navCandidatesStale = false;
+        }
+        colliders.AddRange(navColliders);
+        modifiers.AddRange(navModifiers);
+        if (variants is null) return;
+        GatherShown(modelsObj, 0, colliders, modifiers);
+        GatherShown(treesObj, 1, colliders, modifiers);
+        GatherShown(trapsObj, 2, colliders, modifiers);
+        GatherShown(watersObj, 3, colliders, modifiers);
+    }
+
+    private void GatherShown(SceneObject? holder, int holderIndex, List<Collider> colliders, List<NavModifier> modifiers)
+    {
+        if (holder is null || !holder.ActiveInHierarchy) return;
+        var held = holderCandidates[holderIndex];
+        var t = holder.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var variant = t.GetChild(i).SceneObject;
+            if (!variant.ActiveSelf) continue;
+            if (!ReferenceEquals(held.Variant, variant))
+            {
+                held.Variant = variant;
+                held.Colliders.Clear();
+                held.Modifiers.Clear();
+                variant.GetComponentsInChildren(held.Colliders, includeInactive: true);
+                variant.GetComponentsInChildren(held.Modifiers, includeInactive: true);
+            }
+            colliders.AddRange(held.Colliders);
+            modifiers.AddRange(held.Modifiers);
+        }
+    }
+
     /// <summary>Whether a path may cross the cell.</summary>
     public virtual bool IsWalkable
     {
@@ -77,8 +137,9 @@ public class Cell : Component
 
     /// <summary>
     /// Readies a cell kept from an earlier level, while it is switched off, to come back as a new cell of
-    /// <paramref name="style"/> would: everything under the goal and the style's ground switched on as built, the
-    /// other grounds off, no content, no enemy, not the start, its goal unused and its traps rested.
+    /// <paramref name="style"/> would once <see cref="Init"/> has run: the style's ground on and the other grounds off,
+    /// no content, no enemy, not the start, its goal hidden and unused and its traps rested. The cell is switched on
+    /// only after <see cref="Init"/> has picked its variants, so only what shows comes alive.
     /// </summary>
     public void PrepareReuse(StyleType style)
     {
@@ -88,7 +149,7 @@ public class Cell : Component
         Transform.LocalScale = Vector3.One;
         if (goalObj is not null)
         {
-            goalObj.SetActive(true);
+            goalObj.SetActive(false);
             if (goalObj.GetComponent<GoalScript>() is { } goal) goal.used = false;
             goalObj.GetComponentInChildren<Spinner>(true)?.Restart();
         }
@@ -103,15 +164,15 @@ public class Cell : Component
             child.SceneObject.SetActive(match);
             if (!match) continue;
             found = true;
-            SwitchOnAsBuilt(child);
+            RestTraps(child.Find("Traps"));
         }
     }
 
-    private static void SwitchOnAsBuilt(Transform t)
+    private static void RestTraps(Transform? traps)
     {
-        t.SceneObject.SetActive(true);
-        if (t.SceneObject.GetComponent<TrapScript>() is { } trap) trap.trapTime = 0f;
-        for (int i = 0; i < t.ChildCount; i++) SwitchOnAsBuilt(t.GetChild(i));
+        if (traps is null) return;
+        for (int i = 0; i < traps.ChildCount; i++)
+            if (traps.GetChild(i).SceneObject.GetComponent<TrapScript>() is { } trap) trap.trapTime = 0f;
     }
 
     /// <summary>Sets the ground style once, right after the generator has placed the cell, and hides the goal.</summary>
@@ -186,6 +247,7 @@ public class Cell : Component
         SceneObject built;
         // The ground's components come alive once its whole tree exists, as in a copy of a template.
         using (SceneObject.World.Construct()) built = groundBuilder!(style, grounds);
+        navCandidatesStale = true;
         return built.Transform;
     }
 

@@ -101,6 +101,9 @@ public sealed partial class GameController
             }
 
             LoadingScript.instance!.DisplayLoading(false);
+            // The first level of a run was built before it began and may stand shown or hidden: it grows into
+            // view from nothing, as every later level does.
+            if (levelIndex == run?.startLevel) GridManager.instance!.HideGrounds();
             GridManager.instance!.DisplayGrounds();
             gameStatus = GameStatus.playing;
             firstTouch = false;

@@ -28,27 +28,58 @@ public sealed partial class GameController
     {
         runSeeds ??= new RandomSource(SceneObject.World.Seed);
         int seed = (int)runSeeds.NextUInt();
-        if (nextRunSeed is { } given)
+        // The menu's level in front of a run at another level is not that run's: a given seed waits for the run.
+        bool forMenuOnly = startLevel > 0 && !startingRun;
+        if (!forMenuOnly && nextRunSeed is { } given)
         {
             seed = given;
             nextRunSeed = null;
         }
         preparedSeed = seed;
+        Rng.Seed(seed);
     }
 
-    /// <summary>Begins a run: the run before it, if still on, ends, and the new one is announced.</summary>
+    /// <summary>
+    /// Begins a run on the edge of a frame, once its first level is built: the run before it, if still on, ends;
+    /// the fixed steps start afresh, a press not yet seen is dropped and the camera settles, so nothing of the
+    /// time before reaches the run; then the run is announced and played.
+    /// </summary>
     private void BeginRun()
     {
+        var world = SceneObject.World;
+        // A level still being finished (a very quick press after the menu came up) is waited for, frame by frame.
+        if (startLevel <= 0 && GridManager.instance is { levelGenerated: false })
+        {
+            world.AtNextFrameStart(beginRun ??= BeginRun);
+            return;
+        }
         if (run is { ended: false }) EndRun(died: false);
         int level = Math.Max(startLevel, 0);
         // A run at another level draws that level itself, so it takes its own seed now.
-        if (level > 0) PrepareRunSeed();
-        var world = SceneObject.World;
-        run = new RunInfo(preparedSeed, level, world.Time.FrameCount + (world.InFrame ? 0 : 1));
+        if (level > 0)
+        {
+            startingRun = true;
+            PrepareRunSeed();
+            startingRun = false;
+        }
+        world.Time.AlignFixedSteps();
+        world.Input.ForgetLatchedPress();
+        CameraController.instance?.SettleForRun();
+        // The character keeps no destination of an earlier run's last steps.
+        PlayerController.instance?.agent?.Forget();
+        run = new RunInfo(preparedSeed, level, world.Time.FrameCount + 1);
+        runStartTime = world.Time.TimeSinceStart;
         RunStarted?.Invoke(run);
         StopRoutine(playCoroutine);
         playCoroutine = StartRoutine(PlayIE());
     }
+
+    private Action? beginRun;
+    private bool startingRun;
+    private double runStartTime;
+
+    /// <summary>Seconds of game time since the run in play (or the last one) began; before the first, since the world began.</summary>
+    public double RunTime => SceneObject.World.Time.TimeSinceStart - runStartTime;
 
     /// <summary>Closes the run in play: its score and level now; the frame of death when the player died.</summary>
     internal void EndRun(bool died)

@@ -22,6 +22,7 @@ public sealed partial class GridManager
         int z = Math.Max(recipe.Z, 2);
 
         levelGenerated = false;
+        surfaceStale = true;
         levelSize = new Vector2(x, z);
         localScale = new Vector3(2 * x, 1, 2 * z);
         if (fakeFloorTransform is not null) fakeFloorTransform.LocalScale = localScale;
@@ -84,14 +85,14 @@ public sealed partial class GridManager
     }
 
     /// <summary>
-    /// Finishes a level one second after it was built: the surface is built once more, the enemies may walk,
-    /// and the grounds shrink, ready to grow into view. It reads the fields when it resumes, so a newer level
-    /// built in the meantime is the one it finishes.
+    /// Finishes a level one second after it was built: the surface is built once more if the grid changed since,
+    /// the enemies may walk, and the grounds shrink, ready to grow into view. It reads the fields when it resumes,
+    /// so a newer level built in the meantime is the one it finishes.
     /// </summary>
     private IEnumerator<Wait> GenerateLevelIE()
     {
         yield return Wait.Seconds(1f);
-        BuildSurface();
+        if (surfaceStale) BuildSurface();
         for (int i = 0; i < enemyControllers.Count; i++) enemyControllers[i].EnableAgent();
         levelGenerated = true;
         HideGrounds();
@@ -148,6 +149,7 @@ public sealed partial class GridManager
                 cell.x = i;
                 cell.z = j;
                 cell.Init(styleType);
+                obj.SetActive(true);
 
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
             }

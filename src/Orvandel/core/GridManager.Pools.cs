@@ -14,14 +14,16 @@ public sealed partial class GridManager
     /// <summary>How many of the kept cells the level in play uses.</summary>
     private int cellsInUse;
 
-    /// <summary>The cell at <paramref name="index"/> in the pool, switched on as a new one of the style, or a new cell.</summary>
+    /// <summary>
+    /// The cell at <paramref name="index"/> in the pool, readied as a new one of the style and still switched off
+    /// (the layout switches it on once the cell has picked what it shows), or a new cell.
+    /// </summary>
     private Cell TakeCell(int index, Cell.StyleType styleType)
     {
         if (index < cellPool.Count)
         {
             var kept = cellPool[index];
             kept.PrepareReuse(styleType);
-            kept.SceneObject.SetActive(true);
             return kept;
         }
         var cell = cellPrefab!.Instantiate(Transform).GetComponent<Cell>()!;

@@ -11,6 +11,7 @@ public sealed partial class GridManager
     /// <summary>Shrinks every ground to nothing, ready for the reveal.</summary>
     public void HideGrounds()
     {
+        surfaceStale = true;
         for (int i = 0; i < grounds.Length; i++)
         {
             var row = grounds[i];
@@ -28,6 +29,7 @@ public sealed partial class GridManager
     public void FixedUpdate()
     {
         if (!displayingGrounds) return;
+        surfaceStale = true;
         if (displayGroundsTime > Clock.Time)
         {
             // Each step closes the same share of what is left: fast at first, slowing down near full size.

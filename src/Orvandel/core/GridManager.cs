@@ -8,7 +8,7 @@ namespace Orvandel;
 /// the start and the goal on the far corner, scatters enemies and content over the free cells, proves that the
 /// goal can be reached and rebuilds the walkable surface. It keeps the level's grid and its enemies.
 /// </summary>
-public sealed partial class GridManager : Component, IFixedUpdate
+public sealed partial class GridManager : Component, IFixedUpdate, NavSurface.ICandidates
 {
     /// <summary>This world's GridManager, or null when the running world has none.</summary>
     public static GridManager? instance => World.CurrentOrNull?.Singleton<GridManager>();
@@ -42,6 +42,7 @@ public sealed partial class GridManager : Component, IFixedUpdate
     {
         SceneObject.World.SetSingleton(this);
         surface = GetComponent<NavSurface>();
+        if (surface is not null) surface.Source = this;
         playerController = PlayerController.instance;
     }
 
@@ -56,5 +57,21 @@ public sealed partial class GridManager : Component, IFixedUpdate
         return aStar.CellsFromPath();
     }
 
-    private void BuildSurface() => surface?.Build();
+    // Whether anything that shapes the walking surface (the cells laid out, their content, their scale) changed
+    // since it was last built.
+    private bool surfaceStale = true;
+
+    private void BuildSurface()
+    {
+        surface?.Build();
+        surfaceStale = false;
+    }
+
+    /// <summary>The walking surface is built from the level's cells, the only things under the grid that shape it.</summary>
+    public void Gather(List<Collider> colliders, List<NavModifier> modifiers)
+    {
+        for (int i = 0; i < cells.GetLength(0); i++)
+            for (int j = 0; j < cells.GetLength(1); j++)
+                if (cells[i, j] is { } cell && cell.Transform.Parent == Transform) cell.GatherNavCandidates(colliders, modifiers);
+    }
 }

@@ -26,7 +26,7 @@ public sealed partial class AudioController
         while (true)
         {
             while (pauseDefaultMusic) yield return Wait.NextFrame;
-            int index = Rng.Range(0, defaultMusicClip.Length - 1);
+            int index = PresentationRng.Range(0, defaultMusicClip.Length - 1);
             if (index == lastIndex || i < 3)
             {
                 // The current track loops on meanwhile.

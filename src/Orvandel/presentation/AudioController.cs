@@ -83,7 +83,7 @@ public sealed partial class AudioController : Component
             source.Volume = volume;
         }
         if (clips.Length == 0) return -1;
-        int index = Rng.Range(0, clips.Length - 1);
+        int index = PresentationRng.Range(0, clips.Length - 1);
         source.PlayOneShot(clips[index]);
         return index;
     }

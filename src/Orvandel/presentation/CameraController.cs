@@ -58,6 +58,23 @@ public sealed class CameraController : Component, IFixedUpdate
         }
     }
 
+    /// <summary>
+    /// Puts the rig where its eases end: over the character, in the play view, at the default zoom. A run starts
+    /// from here, so where the last run ended or how long the menu stayed does not move its first pointer rays.
+    /// </summary>
+    public void SettleForRun()
+    {
+        StopChangeOrthoSize();
+        ResetOrthoSize();
+        if (cameraTransform is not null)
+        {
+            cameraTransform.LocalPosition = defaultPosition;
+            cameraTransform.LocalEulerAngles = defaultRotation;
+        }
+        if (target is not null && target.SceneObject.IsAlive) Transform.Position = target.Position;
+        if (cam is not null) cam.OrthographicSize = orthoSize;
+    }
+
     /// <summary>Starts zooming in steps of 0.1 per frame, out (<paramref name="add"/>) or in, until stopped.</summary>
     public void ChangeOrthoSize(bool add)
     {

@@ -36,8 +36,8 @@ public sealed class CloudKillerScript : Component, IParticleTriggerReceiver
     {
         while (true)
         {
-            if (ps is not null) ps.MaxParticles = Rng.Range(0, 99);
-            yield return Wait.Seconds(Rng.Range(5, 29));
+            if (ps is not null) ps.MaxParticles = PresentationRng.Range(0, 99);
+            yield return Wait.Seconds(PresentationRng.Range(5, 29));
         }
     }
 

@@ -110,6 +110,44 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void AtTheDevicesRateAClipKeepsItsPitchAndItsLength()
+    {
+        using var world = new World();
+        world.Audio.UseMixRate(88200);
+        var source = Clips.NewSource();
+        source.PlayOneShot(new AudioClip("steps", [0f, 0.5f, 0f, -0.5f], AudioMixer.SampleRate));
+        var held = Clips.NewSource("long");
+        held.PlayOneShot(Clips.Constant(0.25f, 0.5f));
+        Clips.Ticks(world, 1);
+
+        Assert.Equal(1470, world.Audio.SamplesMixed);
+        var heard = Clips.Drain(world);
+        Assert.Equal(1470, heard.Length);
+        // Each clip sample takes two of the mix, halfway values between.
+        Assert.Equal([0.25f, 0.5f, 0.75f, 0.5f, 0.25f, 0f, -0.25f, 0f], heard[..8]);
+        Assert.Equal(88200 / 2, world.Audio.BufferCapacity);
+
+        // Half a second of the clip is half a second of the mix, whatever its rate.
+        Clips.Ticks(world, 28);
+        Assert.Equal(1, held.OneShotCount);
+        Clips.Ticks(world, 1);
+        Assert.Equal(0, held.OneShotCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-48000)]
+    [InlineData(1_000_000)]
+    public void AMixRateOutOfRangeIsRefused(int rate)
+    {
+        using var world = new World();
+        world.Audio.UseMixRate(rate);
+        Assert.Equal(AudioMixer.SampleRate, world.Audio.MixRate);
+        Clips.Ticks(world, 60);
+        Assert.Equal(AudioMixer.SampleRate, world.Audio.SamplesMixed);
+    }
+
+    [Fact]
     public void MixingAFrameAllocatesNothing()
     {
         using var world = new World();
