@@ -19,7 +19,7 @@ public sealed class DayTopTests : IDisposable
 
     public DayTopTests()
     {
-        database = new SqliteDatabase(Path.Combine(folder, SqliteDatabase.FileName), new ServiceCallTracker());
+        database = new SqliteDatabase(Path.Combine(folder, SqliteDatabase.FileName));
     }
 
     public void Dispose()
