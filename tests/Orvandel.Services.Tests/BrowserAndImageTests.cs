@@ -6,7 +6,6 @@ namespace Orvandel.Services.Tests;
 
 public sealed class BrowserAndImageTests : IDisposable
 {
-    private readonly ServiceCallTracker calls = new();
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -40,10 +39,10 @@ public sealed class BrowserAndImageTests : IDisposable
     public async Task AnythingButAWebAddressIsRefused(string address)
     {
         var lines = new List<string>();
-        var logging = new LoggingBrowser(calls, (_, m) => lines.Add(m));
+        var logging = new LoggingBrowser((_, m) => lines.Add(m));
         var e = await Assert.ThrowsAsync<ServiceException>(() => logging.OpenAsync(address));
         Assert.Equal(ServiceError.InvalidPath, e.Error);
-        await Assert.ThrowsAsync<ServiceException>(() => new SystemBrowser(calls).OpenAsync(address));
+        await Assert.ThrowsAsync<ServiceException>(() => new SystemBrowser().OpenAsync(address));
         Assert.Empty(lines);
         Assert.Empty(logging.Opened);
     }
@@ -52,7 +51,7 @@ public sealed class BrowserAndImageTests : IDisposable
     public async Task LoggingBrowserLogsTheAddressInsteadOfOpeningIt()
     {
         var lines = new List<string>();
-        var logging = new LoggingBrowser(calls, (_, m) => { lock (lines) lines.Add(m); });
+        var logging = new LoggingBrowser((_, m) => { lock (lines) lines.Add(m); });
         await logging.OpenAsync(FeedLink);
         Assert.Equal([FeedLink], logging.Opened);
         // The picture's address in the query can carry its download token: the line keeps only the keys.

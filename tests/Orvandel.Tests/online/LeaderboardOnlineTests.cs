@@ -158,7 +158,7 @@ public class LeaderboardOnlineTests
         string folder = Directory.CreateTempSubdirectory("orvandel-board-").FullName;
         try
         {
-            var services = OnlineServices.CreateLocal(new ServiceSettings(), folder, new ServiceOptions());
+            var services = Orvandel.Services.Local.LocalServices.Create(new ServiceSettings(), folder, new ServiceOptions());
             await services.Database.Reference("score/2021/3/7/a").SetRawJsonValueAsync(Record("a", "Ana Zoë", 75));
             await services.Database.Reference("score/2021/3/7/b").SetRawJsonValueAsync("{\"userId\":\"b\",\"score\":3}");
             var output = new StringWriter();
