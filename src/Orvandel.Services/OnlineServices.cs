@@ -11,6 +11,8 @@ public sealed record ServiceOptions
     public bool NoBrowser { get; init; }
     /// <summary>Where the services' own log lines go.</summary>
     public ServiceLog? Log { get; init; }
+    /// <summary>Whether the services are only read from (the "board" command): the local database is opened read-only.</summary>
+    public bool ReadOnly { get; init; }
     /// <summary>The clock the services wait on (the house ad's moment).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }
@@ -76,7 +78,7 @@ public sealed class OnlineServices
             Reachability = reachability,
             SocialSignIn = new LocalSocialSignIn(account, calls, reachability),
             Auth = new LocalCloudAuth(account, calls, reachability),
-            Database = new SqliteDatabase(Path.Combine(dataFolder, SqliteDatabase.FileName), calls, reachability, options.Log),
+            Database = new SqliteDatabase(Path.Combine(dataFolder, SqliteDatabase.FileName), calls, reachability, options.Log, options.ReadOnly),
             Storage = new FolderStorage(dataFolder, settings.StorageBucket, calls, reachability),
             Advertising = new HouseAdvertising(calls, TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time, reachability),
             Browser = options.NoBrowser ? new LoggingBrowser(calls, options.Log ?? ((_, _) => { })) : new SystemBrowser(calls),

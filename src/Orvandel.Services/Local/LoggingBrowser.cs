@@ -25,8 +25,8 @@ public sealed class LoggingBrowser : IBrowser
     public Task OpenAsync(string address) =>
         calls.Run(() =>
         {
-            var uri = WebAddress.Check(address);
-            lock (opened) opened.Add(uri.AbsoluteUri);
+            var (uri, handedOn) = WebAddress.Check(address);
+            lock (opened) opened.Add(handedOn);
             log(ServiceLogLevel.Info, "Open web address: " + LoggedAddress.Of(uri));
             return true;
         });

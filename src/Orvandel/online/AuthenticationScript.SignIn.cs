@@ -149,7 +149,7 @@ public sealed partial class AuthenticationScript
             {
                 var signedIn = done.Result;
                 arrivedUser = signedIn;
-                Log.Info($"User signed in successfully: {signedIn.DisplayName} ({signedIn.UserId})");
+                Log.Info($"User signed in successfully: {LogText.Escaped(signedIn.DisplayName)} ({LogText.Escaped(signedIn.UserId)})");
                 Arrive(Reply.SignedIn | Reply.AuthSuccess);
             }
         }, OnlineConnection.ServiceLogLine);
