@@ -1,6 +1,8 @@
 using Orvandel.Platform;
 using Orvandel.Platform.Desktop;
 using Orvandel.Services;
+using Orvandel.Services.Cloud;
+using Orvandel.Services.Local;
 
 namespace Orvandel;
 
@@ -25,7 +27,7 @@ public static class Launcher
             // Said once the log is open, so the stand-in folder's own log explains why it exists.
             if (data.Warning is not null) Log.Warning(data.Warning);
             Log.Info($"Orvandel starting: seed {options.Seed}, data in {data.Path}, {(options.Headless ? "headless" : "window")}{(game.Bot ? ", bot playing" : "")}.");
-            int code = RunWorld(options, game, data.Path, signals);
+            int code = game.ReplayPath is string replay ? ReplayWatch.Run(replay, options, game) : RunWorld(options, game, data.Path, signals);
             if (signals.Received is { } signal)
             {
                 Log.Info($"Orvandel stopped by {signal}.");
@@ -46,6 +48,7 @@ public static class Launcher
         {
             world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
+            world.Runs.Archive = new RunArchive(System.IO.Path.Combine(dataPath, RunRecording.FolderName));
             ConnectOnline(world, options, game, dataPath, signals.Stopping);
             GameScenes.Register(world, game);
             world.InputSources.Add(signals);
@@ -62,6 +65,11 @@ public static class Launcher
             Log.Exception(e);
             return 1;
         }
+        finally
+        {
+            // A run still in play when the game ends (a quit, a signal, the window closed) is kept, marked unfinished.
+            world.Runs.Abandon();
+        }
     }
 
     /// <summary>
@@ -76,7 +84,7 @@ public static class Launcher
             // A headless run simulates its frames as fast as it can: the house ad's warm-up would only stall one
             // frame in real time, so it is ready by the next frame there.
             if (options.Headless) settings = settings with { HouseAdInitSeconds = 0 };
-            var services = OnlineServices.Create(settings, dataPath, new ServiceOptions
+            var services = CreateServices(settings, dataPath, new ServiceOptions
             {
                 Offline = game.Offline,
                 NoBrowser = game.NoBrowser,
@@ -91,6 +99,16 @@ public static class Launcher
             Log.Error("The online services cannot be used (" + e.Message + "); this run plays offline.");
         }
     }
+
+    /// <summary>
+    /// The online services that "Online:Provider" chooses, keeping their files in <paramref name="dataFolder"/>:
+    /// the embedded local ones or the hosted cloud. Touches no file and sends nothing yet. Throws
+    /// <see cref="ServiceException"/> when the cloud's settings are missing.
+    /// </summary>
+    public static OnlineServices CreateServices(ServiceSettings settings, string dataFolder, ServiceOptions options) =>
+        settings.Provider == OnlineProvider.Cloud
+            ? CloudServices.Create(settings, dataFolder, options)
+            : LocalServices.Create(settings, dataFolder, options);
 
     private static void AddPeriodicScreenshots(World world, HostOptions options, GameOptions game)
     {

@@ -53,7 +53,7 @@ public static class BoardCommand
         {
             string folder = DataFolder.Resolve(dataDir);
             var settings = ServiceSettings.Load(AppContext.BaseDirectory, onlineSettings);
-            var services = OnlineServices.Create(settings, folder, new ServiceOptions
+            var services = Launcher.CreateServices(settings, folder, new ServiceOptions
             {
                 NoBrowser = true,
                 // The board only reads: a read-only data folder is no problem.

@@ -158,7 +158,7 @@ public class LeaderboardOnlineTests
         string folder = Directory.CreateTempSubdirectory("orvandel-board-").FullName;
         try
         {
-            var services = OnlineServices.CreateLocal(new ServiceSettings(), folder, new ServiceOptions());
+            var services = Orvandel.Services.Local.LocalServices.Create(new ServiceSettings(), folder, new ServiceOptions());
             await services.Database.Reference("score/2021/3/7/a").SetRawJsonValueAsync(Record("a", "Ana Zoë", 75));
             await services.Database.Reference("score/2021/3/7/b").SetRawJsonValueAsync("{\"userId\":\"b\",\"score\":3}");
             var output = new StringWriter();
@@ -191,7 +191,7 @@ public class LeaderboardOnlineTests
         string folder = Directory.CreateTempSubdirectory("orvandel-board-").FullName;
         try
         {
-            var services = OnlineServices.CreateLocal(new ServiceSettings(), folder, new ServiceOptions());
+            var services = Services.Local.LocalServices.Create(new ServiceSettings(), folder, new ServiceOptions());
             string[] names = ["\u001b[2J\u001b[31mred", "two\nlines", "\u202Eevil", "a\u2028b\u2066c"];
             for (int i = 0; i < names.Length; i++)
                 await services.Database.Reference($"score/2021/3/7/n{i}").SetRawJsonValueAsync(
@@ -210,7 +210,7 @@ public class LeaderboardOnlineTests
         string folder = Directory.CreateTempSubdirectory("orvandel-board-").FullName;
         try
         {
-            var services = OnlineServices.CreateLocal(new ServiceSettings(), folder, new ServiceOptions());
+            var services = Services.Local.LocalServices.Create(new ServiceSettings(), folder, new ServiceOptions());
             await services.Database.Reference("score/2021/3/7/a").SetRawJsonValueAsync(Record("a", "Ana", 175));
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             using var locked = ReadOnlyFolder.Make(folder);
