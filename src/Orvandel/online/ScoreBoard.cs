@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvandel.Platform;
 using Orvandel.Services;
 
 namespace Orvandel;
@@ -44,12 +45,12 @@ public static class ScoreBoard
         string? photoUri = entry.Child("photoUri").ValueText;
         if (userId is null || username is null || scoreText is null || photoUri is null)
         {
-            warn($"Leaderboard entry \"{entry.Key}\" lacks one of userId, username, score and photoUri; it is left out.");
+            warn($"Leaderboard entry \"{LogText.Escaped(entry.Key ?? "")}\" lacks one of userId, username, score and photoUri; it is left out.");
             return null;
         }
         if (!int.TryParse(scoreText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
         {
-            warn($"Leaderboard entry \"{entry.Key}\" has a score that is not a whole number; it is left out.");
+            warn($"Leaderboard entry \"{LogText.Escaped(entry.Key ?? "")}\" has a score that is not a whole number; it is left out.");
             return null;
         }
         return new Score(userId, username, score, photoUri);
