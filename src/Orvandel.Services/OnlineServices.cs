@@ -9,6 +9,8 @@ public sealed record ServiceOptions
     public bool NoBrowser { get; init; }
     /// <summary>Where the services' own log lines go.</summary>
     public ServiceLog? Log { get; init; }
+    /// <summary>Whether the services are only read from (the "board" command): the local database is opened read-only.</summary>
+    public bool ReadOnly { get; init; }
     /// <summary>The clock the services wait on (the house ad's moment).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 }

@@ -59,6 +59,16 @@ public sealed class BrowserAndImageTests : IDisposable
     }
 
     [Fact]
+    public async Task TheAddressIsHandedOnAsBuiltWithItsLowerCaseEscapes()
+    {
+        const string built = "https://www.example.org/dialog/feed?app_id=1&quote=%3cb%3eZo%c3%a9%3c%2fb%3e+%e2%80%ae&hashtag=%23orvandel";
+        var logging = new LoggingBrowser((_, _) => { });
+        await logging.OpenAsync(built);
+        Assert.Equal([built], logging.Opened);
+        Assert.Equal([built], SystemBrowser.StartInfo(built).ArgumentList);
+    }
+
+    [Fact]
     public async Task FilePhotoIsReadAndAMissingOneFailsWithItsReason()
     {
         var images = new HttpImageDownloader(folder.Path);

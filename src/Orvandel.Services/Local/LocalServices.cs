@@ -15,7 +15,7 @@ public static class LocalServices
             Reachability = new LocalReachability(options.Offline),
             SocialSignIn = new LocalSocialSignIn(account),
             Auth = new LocalCloudAuth(account),
-            Database = new SqliteDatabase(Path.Combine(dataFolder, SqliteDatabase.FileName), options.Log),
+            Database = new SqliteDatabase(Path.Combine(dataFolder, SqliteDatabase.FileName), options.Log, options.ReadOnly),
             Storage = new FolderStorage(dataFolder, settings.StorageBucket),
             Advertising = new HouseAdvertising(TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time),
             Browser = options.NoBrowser ? new LoggingBrowser(options.Log ?? ((_, _) => { })) : new SystemBrowser(),

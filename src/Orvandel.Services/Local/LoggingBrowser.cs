@@ -20,8 +20,8 @@ public sealed class LoggingBrowser : IBrowser
     public Task OpenAsync(string address) =>
         ServiceTask.From(() =>
         {
-            var uri = WebAddress.Check(address);
-            lock (opened) opened.Add(uri.AbsoluteUri);
+            var (uri, handedOn) = WebAddress.Check(address);
+            lock (opened) opened.Add(handedOn);
             log(ServiceLogLevel.Info, "Open web address: " + LoggedAddress.Of(uri));
         });
 }

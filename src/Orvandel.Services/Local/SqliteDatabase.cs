@@ -24,18 +24,25 @@ public sealed partial class SqliteDatabase : IRealtimeDatabase
     private const int WriteLockWaitMilliseconds = 200;
 
     private readonly object schemaGate = new();
+    private readonly bool readOnly;
     private bool schemaReady;
 
     /// <summary>Called inside a write's transaction after the old node is gone and before the new one is stored; lets tests break a write half-way.</summary>
     internal Action? writing;
 
-    public SqliteDatabase(string file, ServiceLog? log = null)
+    /// <summary>
+    /// The database in <paramref name="file"/>. With <paramref name="readOnly"/> (the "board" command) the file is
+    /// opened read-only, and neither made nor checked nor set aside; on a folder that cannot be written, where no
+    /// game can be writing either, it is read as it stands. A missing file then reads as an empty database.
+    /// </summary>
+    public SqliteDatabase(string file, ServiceLog? log = null, bool readOnly = false)
     {
         FilePath = Path.GetFullPath(file);
+        this.readOnly = readOnly;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             // Reads rarely wait (the journal lets them run beside a writer); writes take their lock below.
             DefaultTimeout = 1,
@@ -242,6 +249,7 @@ public sealed partial class SqliteDatabase : IRealtimeDatabase
 
     private SqliteConnection Open()
     {
+        if (readOnly) return OpenReadOnly();
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         lock (schemaGate)
@@ -264,6 +272,42 @@ public sealed partial class SqliteDatabase : IRealtimeDatabase
             schemaReady = true;
         }
         return connection;
+    }
+
+    private SqliteConnection OpenReadOnly()
+    {
+        if (!File.Exists(FilePath))
+        {
+            var empty = new SqliteConnection("Data Source=:memory:");
+            empty.Open();
+            using var schema = empty.CreateCommand();
+            schema.CommandText = "CREATE TABLE node (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
+            schema.ExecuteNonQuery();
+            return empty;
+        }
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            // The journal's files are opened at the first read, not before.
+            using var probe = connection.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master";
+            probe.ExecuteScalar();
+            return connection;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CANTOPEN)
+        {
+            // The folder cannot hold the journal's shared index, so nothing can be writing the file: read it as it is.
+            connection.Dispose();
+            var fixedFile = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = true,
+            }.ToString());
+            fixedFile.Open();
+            return fixedFile;
+        }
     }
 
     /// <summary>What is wrong with the opened file, or null when its pages and their links hold.</summary>

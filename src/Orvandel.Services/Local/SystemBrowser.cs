@@ -12,8 +12,8 @@ public sealed class SystemBrowser : IBrowser
     public Task OpenAsync(string address) =>
         ServiceTask.From(() =>
         {
-            var uri = WebAddress.Check(address);
-            var start = StartInfo(uri.AbsoluteUri);
+            var (_, handedOn) = WebAddress.Check(address);
+            var start = StartInfo(handedOn);
             try
             {
                 using var process = Process.Start(start);

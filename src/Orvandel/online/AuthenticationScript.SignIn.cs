@@ -135,7 +135,7 @@ public sealed partial class AuthenticationScript
             else
             {
                 var signedIn = done.Result;
-                Log.Info($"User signed in successfully: {signedIn.DisplayName} ({signedIn.UserId})");
+                Log.Info($"User signed in successfully: {LogText.Escaped(signedIn.DisplayName)} ({LogText.Escaped(signedIn.UserId)})");
                 Arrive(() =>
                 {
                     user = signedIn;
