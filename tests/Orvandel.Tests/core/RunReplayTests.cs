@@ -117,10 +117,12 @@ public class RunReplayTests
         }
 
         // Second history: another game seed, the built-in player through runs, deaths and boards at its own frame
-        // times, the clouds switched on, an interstitial, a while in the menu; then the same run from the menu.
+        // times, the clouds switched on; then the same run from the board's restart after a death, with an
+        // interstitial on the way back that the player closes first.
         List<string> second;
         RunInfo secondRun;
-        using (var session = new GameSession(99, bot: true))
+        bool interstitialShown = false;
+        using (var session = new GameSession(99, bot: true, online: true))
         {
             session.RunToMenu();
             var game = GameController.instance!;
@@ -128,20 +130,26 @@ public class RunReplayTests
             session.World.Run(70, 1.0 / 47.0);
             Assert.True(session.Bot!.Stats.deaths >= 1, "the history should hold a death");
             SunScript.instance!.EnableClouds();
-            session.World.Run(3.3, 1.0 / 53.0);
-            session.World.InputSources.Remove(session.Bot!);
+            Assert.True(session.World.RunUntil(() => PlayerController.instance!.isDead, 300, 1.0 / 53.0), "the player should fall again");
             game.nextRunSeed = RunSeed;
-            game.Back(false, true, false);
-            session.World.Run(6.1, 1.0 / 31.0);
-            Assert.Equal(GameController.GameStatus.main, game.gameStatus);
-
-            session.World.InputSources.Add(new Playback(input));
+            game.adsIndex = 2;
             RunInfo? started = null;
-            game.RunStarted += r => started = r;
-            game.Play();
-            Assert.NotNull(started);
+            game.RunStarted += r =>
+            {
+                if (r.seed != RunSeed) return;
+                started = r;
+                session.World.InputSources.Remove(session.Bot!);
+                session.World.InputSources.Add(new Playback(input));
+            };
+            Assert.True(session.RunUntil(() =>
+            {
+                interstitialShown |= HouseInterstitialScript.instance!.Showing is not null;
+                return started is not null;
+            }, 30), "the player should restart from the board");
             secondRun = started!;
-            second = PlayRun(session, secondRun);
+            // The frame the run began in has been played: it is the run's first.
+            second = [Digest(0)];
+            second.AddRange(PlayRun(session, secondRun, from: 1));
             Assert.Empty(session.Errors);
         }
 
@@ -158,6 +166,7 @@ public class RunReplayTests
             Assert.Equal(RunSeed, game.run!.seed);
         }
 
+        Assert.True(interstitialShown, "an interstitial should have come up on the way back");
         Assert.Equal(RunSeed, firstRun.seed);
         Assert.Equal(RunSeed, secondRun.seed);
         Assert.True(first.Count > 600, $"the run should last a while, not {first.Count} frames");
