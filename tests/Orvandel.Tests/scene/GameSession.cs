@@ -32,7 +32,7 @@ internal sealed class GameSession : IDisposable
         if (online)
         {
             var settings = new Orvandel.Services.ServiceSettings { AdsGameId = "house", HouseAdInitSeconds = 0 };
-            var services = Orvandel.Services.OnlineServices.CreateLocal(settings, this.dataPath, new Orvandel.Services.ServiceOptions { NoBrowser = true, Log = OnlineConnection.ServiceLogLine });
+            var services = Orvandel.Services.Local.LocalServices.Create(settings, this.dataPath, new Orvandel.Services.ServiceOptions { NoBrowser = true, Log = OnlineConnection.ServiceLogLine });
             OnlineConnection.Attach(World, services, settleEachFrame: true);
         }
         GameScenes.Register(World, options);
