@@ -26,11 +26,11 @@ public sealed partial class SqliteDatabase
     /// <summary>Whether the last query was served by the score index rather than by reading the node whole; for tests.</summary>
     internal bool lastQueryIndexed;
 
+    /// <summary>Reads on the calling thread; the task has ended when this returns.</summary>
     public Task<DataSnapshot> QueryAsync(DatabaseQuery query, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("leaderboard database");
             DatabaseKeys.Check(query.Reference.Segments);
             query.Query.Check();
             return Guarded(() => Query(query.Reference, query.Query));
@@ -108,17 +108,15 @@ public sealed partial class SqliteDatabase
     /// <see cref="ServiceException"/> and then has changed nothing.
     /// </summary>
     public Task ImportChildrenAsync(DatabaseReference at, IEnumerable<KeyValuePair<string, string>> children, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("leaderboard database");
             DatabaseKeys.Check(at.Segments);
             var records = new List<(string path, JsonNode value)>();
             foreach (var (key, json) in children)
             {
                 DatabaseKeys.Check([key]);
-                var value = ParseValue(json);
-                CheckKeys(value);
+                var value = DatabaseKeys.CheckedValue(json);
                 if (!IsEmpty(value)) records.Add((at.Path.Length == 0 ? key : at.Path + "/" + key, value!));
             }
             return Guarded(() =>
@@ -127,10 +125,23 @@ public sealed partial class SqliteDatabase
                 using var transaction = WriteTransaction.Begin(connection, WriteLockWaitMilliseconds);
                 if (FindHolder(connection, null, [.. at.Segments, "_"]).path is not null)
                     throw new ServiceException(ServiceError.InvalidData, "Refused import: " + at + " lies inside a stored record; nothing was written.");
+                // Prepared once for the whole import: a day can hold a million records.
+                using var below = connection.CreateCommand();
+                below.CommandText = "DELETE FROM node WHERE path > $below AND path < $after";
+                var belowFrom = below.Parameters.Add("$below", SqliteType.Text);
+                var belowTo = below.Parameters.Add("$after", SqliteType.Text);
+                using var store = connection.CreateCommand();
+                store.CommandText = "INSERT INTO node (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value";
+                var storePath = store.Parameters.Add("$path", SqliteType.Text);
+                var storeValue = store.Parameters.Add("$value", SqliteType.Text);
                 foreach (var (path, value) in records)
                 {
-                    Delete(connection, path);
-                    Store(connection, path, value);
+                    belowFrom.Value = path + "/";
+                    belowTo.Value = path + "0";
+                    below.ExecuteNonQuery();
+                    storePath.Value = path;
+                    storeValue.Value = value.ToJsonString();
+                    store.ExecuteNonQuery();
                 }
                 transaction.Commit();
                 return true;

@@ -6,11 +6,6 @@ namespace Orvandel;
 
 public sealed partial class AuthenticationScript
 {
-    // The post's reply hands the fetch of the day to the game's thread, where every other fetch starts.
-    private bool onPostScoreReplied;
-    private DataSnapshot? arrivedSnapshot;
-    private DayTop? arrivedDayTop;
-
     /// <summary>The last reply of the day's fetch: the best entries of the shown day and the player's own entry below them.</summary>
     public DayTop? dayTop;
 
@@ -116,11 +111,15 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully)
             {
                 Log.Info("Check user score failed: " + Failure(done));
-                Arrive(Reply.CheckUserScoreError);
+                Arrive(() => Raise(ref onCheckUserScoreError));
                 return;
             }
-            arrivedSnapshot = done.Result;
-            Arrive(Reply.CheckUserScoreCompleted);
+            var stored = done.Result;
+            Arrive(() =>
+            {
+                snapshot = stored;
+                Raise(ref onCheckUserScoreCompleted);
+            });
         }, OnlineConnection.ServiceLogLine);
     }
 
@@ -170,7 +169,8 @@ public sealed partial class AuthenticationScript
             {
                 if (done.IsCompletedSuccessfully) Log.Info("Post Score Success");
                 else Log.Error("Post Score Error: " + Failure(done));
-                Arrive(Reply.PostScoreReplied);
+                // The fetch of the day starts on the game's thread, where every other fetch starts.
+                Arrive(GetScore);
             }, OnlineConnection.ServiceLogLine);
             return;
         }
@@ -210,12 +210,16 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully)
             {
                 Log.Info("get score task is faulted! " + Failure(done));
-                Arrive(Reply.GetScoreError);
+                Arrive(() => Raise(ref onGetScoreError));
                 return;
             }
             Log.Info("get score task is completed!");
-            arrivedDayTop = done.Result;
-            Arrive(Reply.GetScoreCompleted);
+            var top = done.Result;
+            Arrive(() =>
+            {
+                dayTop = top;
+                Raise(ref onGetScoreCompleted);
+            });
         }, OnlineConnection.ServiceLogLine);
     }
 

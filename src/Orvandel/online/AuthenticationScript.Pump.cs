@@ -11,7 +11,6 @@ public sealed partial class AuthenticationScript
     /// </summary>
     public void Update()
     {
-        DeliverSocialCallbacks();
         if (Take(ref onGetUrlSuccess))
         {
             OpenFeedLink();
@@ -80,7 +79,6 @@ public sealed partial class AuthenticationScript
             Log.Info("onCheckUserScoreCompleted");
             DecidePost(snapshot!);
         }
-        if (Take(ref onPostScoreReplied)) GetScore();
         if (Take(ref onGetScoreError))
         {
             Log.Info("On get score error!");

@@ -23,9 +23,7 @@ public sealed class HouseInterstitialScript : Component, IUpdate
     public Func<int, Sprite>? pictures;
 
     private HouseAdvertising? ads;
-    private InterstitialRequest? arrived;
     private InterstitialRequest? pending;
-    private Action? handOver;
     private InterstitialRequest? showing;
     private (int Number, double CloseAfterSeconds)? replayed;
     private bool onScreen;
@@ -51,31 +49,31 @@ public sealed class HouseInterstitialScript : Component, IUpdate
         closeButtonObj = panel.Find("Close Button")?.SceneObject ?? throw new InvalidOperationException("The interstitial has no 'Close Button'.");
         closeButtonObj.GetComponent<Button>()!.OnClick.AddListener(onCloseButtonClicked);
         panelObj.SetActive(false);
-        ads = OnlineConnection.For(SceneObject.World)?.Advertising as HouseAdvertising;
+        ads = OnlineConnection.For(SceneObject.World)?.Providers.Advertising as HouseAdvertising;
         if (ads is null) return;
+        replies = SceneObject.World.Replies;
         ads.Requested += OnRequested;
-        handOver = HandOver;
-        OnlineConnection.AtFrameStart(SceneObject.World, handOver);
     }
 
     protected override void OnDestroy()
     {
         if (ads is not null) ads.Requested -= OnRequested;
-        if (handOver is not null) OnlineConnection.StopAtFrameStart(SceneObject.World, handOver);
         // Nobody is left to close them otherwise.
-        Interlocked.Exchange(ref arrived, null)?.Close(AdResult.Failed);
         pending?.Close(AdResult.Failed);
         showing?.Close(AdResult.Failed);
     }
 
-    /// <summary>On a service thread: keeps the request for the next frame.</summary>
-    private void OnRequested(InterstitialRequest request) => Volatile.Write(ref arrived, request);
+    private ReplyQueue? replies;
 
-    /// <summary>At the start of a frame: takes the request that arrived, so it shows on the same frame in every headless run.</summary>
-    private void HandOver()
+    /// <summary>
+    /// On a service thread: hands the request to the start of the next frame, so it shows on the same frame in every
+    /// headless run. One that arrives after the view has gone is closed at once.
+    /// </summary>
+    private void OnRequested(InterstitialRequest request) => replies?.Post(() =>
     {
-        if (Interlocked.Exchange(ref arrived, null) is { } next) pending = next;
-    }
+        if (IsAlive) pending = request;
+        else request.Close(AdResult.Failed);
+    });
 
     /// <summary>
     /// Shows the interstitial a recorded run met at this frame, as the service showed it then (in this frame's

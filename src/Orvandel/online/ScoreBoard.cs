@@ -1,12 +1,13 @@
 using System.Globalization;
+using Orvandel.Platform;
 using Orvandel.Services;
 
 namespace Orvandel;
 
 /// <summary>
 /// A day's board as the game builds it, apart from any scene, so that the board command prints exactly what the
-/// leaderboard panel shows: the six regulars, then the day's entries in the order the database delivers them,
-/// sorted by score with equal scores keeping that order.
+/// leaderboard panel shows: the six regulars, then the day's entries (<see cref="DayTop"/>) in the order the
+/// database delivers them, sorted by score with equal scores keeping that order.
 /// </summary>
 public static class ScoreBoard
 {
@@ -32,17 +33,10 @@ public static class ScoreBoard
             .Child(month.ToString(CultureInfo.InvariantCulture)).Child(day.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// Appends every entry of the day node <paramref name="day"/> to <paramref name="scores"/>, in delivery order. An
-    /// entry without one of the four keys, or whose "score" is not a whole number, is left out with one warning
-    /// through <paramref name="warn"/>, and the rest of the board still shows.
+    /// One stored entry as a <see cref="Score"/>: the four keys taken by name, each value as text, "score" parsed
+    /// as a whole number. Null, with one warning through <paramref name="warn"/>, when it lacks a key or its score
+    /// is not a whole number; the rest of the board still shows.
     /// </summary>
-    public static void AppendEntries(DataSnapshot day, List<Score> scores, Action<string> warn)
-    {
-        foreach (var entry in day.Children)
-            if (ParseEntry(entry, warn) is { } score) scores.Add(score);
-    }
-
-    /// <summary>One stored entry as a <see cref="Score"/>; null, with one warning, when it lacks a key or its score is not a whole number.</summary>
     public static Score? ParseEntry(DataSnapshot entry, Action<string> warn)
     {
         string? userId = entry.Child("userId").ValueText;
@@ -51,12 +45,12 @@ public static class ScoreBoard
         string? photoUri = entry.Child("photoUri").ValueText;
         if (userId is null || username is null || scoreText is null || photoUri is null)
         {
-            warn($"Leaderboard entry \"{entry.Key}\" lacks one of userId, username, score and photoUri; it is left out.");
+            warn($"Leaderboard entry \"{LogText.Escaped(entry.Key ?? "")}\" lacks one of userId, username, score and photoUri; it is left out.");
             return null;
         }
         if (!int.TryParse(scoreText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
         {
-            warn($"Leaderboard entry \"{entry.Key}\" has a score that is not a whole number; it is left out.");
+            warn($"Leaderboard entry \"{LogText.Escaped(entry.Key ?? "")}\" has a score that is not a whole number; it is left out.");
             return null;
         }
         return new Score(userId, username, score, photoUri);
