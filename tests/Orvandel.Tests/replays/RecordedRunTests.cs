@@ -118,7 +118,7 @@ public sealed class RecordedRunTests
             {
                 world.UseDataFolder(folder);
                 var settings = ServiceSettings.Load(AppContext.BaseDirectory, []) with { HouseAdInitSeconds = 0 };
-                OnlineConnection.Attach(world, OnlineServices.Create(settings, folder, new ServiceOptions { Log = OnlineConnection.ServiceLogLine }), settleEachFrame: true);
+                OnlineConnection.Attach(world, Orvandel.Services.Local.LocalServices.Create(settings, folder, new ServiceOptions { Log = OnlineConnection.ServiceLogLine }), settleEachFrame: true);
                 GameScenes.Register(world, new GameOptions { SkipSplash = true });
                 world.InputSources.Add(new BotPlayer(1));
                 world.Runs.Written += (_, bytes, _) => runs.Add(bytes);
