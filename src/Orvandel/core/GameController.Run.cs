@@ -40,17 +40,15 @@ public sealed partial class GameController
     }
 
     /// <summary>
-    /// Begins a run on the edge of a frame, once its first level is built and no interstitial is under way: the run
-    /// before it, if still on, ends;
+    /// Begins a run on the edge of a frame, once its first level is built: the run before it, if still on, ends;
     /// the fixed steps start afresh, a press not yet seen is dropped and the camera settles, so nothing of the
     /// time before reaches the run; then the run is announced and played.
     /// </summary>
     private void BeginRun()
     {
         var world = SceneObject.World;
-        // A level still being finished (a very quick press after the menu came up) is waited for, frame by frame, and
-        // so is an interstitial asked for on the way back (a restart): the run begins once the player has closed it.
-        if ((startLevel <= 0 && GridManager.instance is { levelGenerated: false }) || InitializeAdsScript.instance is { AdUnderWay: true })
+        // A level still being finished (a very quick press after the menu came up) is waited for, frame by frame.
+        if (startLevel <= 0 && GridManager.instance is { levelGenerated: false })
         {
             world.AtNextFrameStart(beginRun ??= BeginRun);
             return;

@@ -26,15 +26,6 @@ public sealed class InitializeAdsScript : Component
         SceneObject.SurviveSceneLoad();
     }
 
-    // The interstitial asked of the service last; it is over when its task is.
-    private Task? shownAd;
-
-    /// <summary>
-    /// Whether an interstitial was asked for and is not over: being prepared, on its way from the service, or on
-    /// screen until the player closes it. No run begins under one.
-    /// </summary>
-    public bool AdUnderWay => showInterstitialAdCoroutine is { IsRunning: true } || shownAd is { IsCompleted: false };
-
     /// <summary>Replaces any ad request still under way with a new one.</summary>
     public void ShowInterstitialAd()
     {
@@ -70,9 +61,7 @@ public sealed class InitializeAdsScript : Component
         Log.Info("ADS ready! Show interstitial!");
         // Not counted as a reply under way: the show ends only when the player closes it, frames later, and a
         // headless frame that waited for it would wait for ever.
-        var show = ads.ShowAsync(PlacementId);
-        shownAd = show;
-        show.ContinueWith(static done =>
+        ads.ShowAsync(PlacementId).ContinueWith(static done =>
         {
             if (done.IsCompletedSuccessfully) Log.Info("Interstitial closed: " + done.Result);
             else Log.Warning("The interstitial could not be shown: " + Failure(done));

@@ -116,9 +116,8 @@ public class RunReplayTests
             Assert.Empty(session.Errors);
         }
 
-        // Second history: another game seed, the built-in player through runs, deaths and boards at its own frame
-        // times, the clouds switched on; then the same run from the board's restart after a death, with an
-        // interstitial on the way back that the player closes first.
+        // Second history: another game seed, the clouds switched on at the menu, the built-in player through runs,
+        // deaths, boards and an interstitial at its own frame times; then the same run from the board's restart.
         List<string> second;
         RunInfo secondRun;
         bool interstitialShown = false;
@@ -126,13 +125,18 @@ public class RunReplayTests
         {
             session.RunToMenu();
             var game = GameController.instance!;
-            game.Play();
-            session.World.Run(70, 1.0 / 47.0);
-            Assert.True(session.Bot!.Stats.deaths >= 1, "the history should hold a death");
             SunScript.instance!.EnableClouds();
-            Assert.True(session.World.RunUntil(() => PlayerController.instance!.isDead, 300, 1.0 / 53.0), "the player should fall again");
+            game.Play();
+            Assert.True(session.World.RunUntil(() =>
+            {
+                interstitialShown |= HouseInterstitialScript.instance!.Showing is not null;
+                return session.Bot!.Stats.deaths >= 3 && PlayerController.instance!.isDead;
+            }, 600, 1.0 / 47.0), "the player should fall three times");
+            Assert.True(interstitialShown, "an interstitial should have come up between runs");
             game.nextRunSeed = RunSeed;
-            game.adsIndex = 2;
+            // An interstitial over the run itself is something the run is given (a replay shows it again), so
+            // this restart asks for none.
+            game.adsIndex = 0;
             RunInfo? started = null;
             game.RunStarted += r =>
             {
@@ -141,11 +145,7 @@ public class RunReplayTests
                 session.World.InputSources.Remove(session.Bot!);
                 session.World.InputSources.Add(new Playback(input));
             };
-            Assert.True(session.RunUntil(() =>
-            {
-                interstitialShown |= HouseInterstitialScript.instance!.Showing is not null;
-                return started is not null;
-            }, 30), "the player should restart from the board");
+            Assert.True(session.RunUntil(() => started is not null, 30), "the player should restart from the board");
             secondRun = started!;
             // The frame the run began in has been played: it is the run's first.
             second = [Digest(0)];
@@ -166,7 +166,6 @@ public class RunReplayTests
             Assert.Equal(RunSeed, game.run!.seed);
         }
 
-        Assert.True(interstitialShown, "an interstitial should have come up on the way back");
         Assert.Equal(RunSeed, firstRun.seed);
         Assert.Equal(RunSeed, secondRun.seed);
         Assert.True(first.Count > 600, $"the run should last a while, not {first.Count} frames");
