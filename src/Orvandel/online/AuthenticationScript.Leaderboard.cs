@@ -27,21 +27,26 @@ public sealed partial class AuthenticationScript
         var camera = CameraController.instance!;
         camera.StartRoutine(camera.ChangeCullingMaskUIOnlyIE(0f));
         currentScore = value;
+        NoteRunScore(postNewScore);
         ShowBoardRunLines(value, showRestartButton, postNewScore);
         if (user is null)
         {
             Log.Info("User is null!");
+            // A run played without network is kept for whoever signs in next; one played online by a player who
+            // chose not to sign in is not.
+            if (!useNetwork || !NetworkChecker.InternetIsReachable()) KeepRunScore(value);
+            else RunScoreDealtWith();
             GetScore();
         }
         else if (postNewScore)
         {
             Log.Info("Post score!");
-            CheckUserScore();
+            AfterPendingScores(CheckUserScore);
         }
         else
         {
             Log.Info("Get score!");
-            GetScore();
+            AfterPendingScores(GetScore);
         }
     }
 
@@ -126,27 +131,21 @@ public sealed partial class AuthenticationScript
     /// <summary>The post decision, once the player's stored entry of the day has been read.</summary>
     private void DecidePost(DataSnapshot stored)
     {
-        if (!stored.HasChild("score"))
+        switch (ScoreBoard.Decide(stored, currentScore, Log.Warning))
         {
-            Log.Info("Does not Have child score");
-            PostScore();
-            return;
-        }
-        if (!int.TryParse(stored.Child("score").ValueText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int storedScore))
-        {
-            // A broken record is worth nothing: any run with points replaces it.
-            Log.Warning("The stored score of the day is not a whole number; it counts as 0.");
-            storedScore = 0;
-        }
-        if (storedScore < currentScore && currentScore > 0)
-        {
-            Log.Info("Current score > old score -> save");
-            PostScore();
-        }
-        else
-        {
-            Log.Info("Current score <= old score -> do not save");
-            GetScore();
+            case PostDecision.NoEntry:
+                Log.Info("Does not Have child score");
+                PostScore();
+                break;
+            case PostDecision.Higher:
+                Log.Info("Current score > old score -> save");
+                PostScore();
+                break;
+            default:
+                Log.Info("Current score <= old score -> do not save");
+                RunScoreDealtWith();
+                GetScore();
+                break;
         }
     }
 
@@ -164,7 +163,10 @@ public sealed partial class AuthenticationScript
             string json = ScoreBoard.ToJson(newScore);
             var entry = ScoreBoard.Day(databaseReference, currentYear, currentMonth, currentDay).Child(signedIn.UserId);
             var post = entry.SetRawJsonValueAsync(json);
-            StartRoutine(KeepScoreIE(post, entry, newScore.score, json));
+            // A post that finds the database locked is tried again meanwhile, and kept if it never gets through.
+            bool kept = keepRunScore;
+            RunScoreDealtWith();
+            StartRoutine(KeepScoreIE(post, entry, newScore.score, json, kept ? runScoreDay : null));
             app!.Calls.OnReply(post, done =>
             {
                 if (done.IsCompletedSuccessfully) Log.Info("Post Score Success");
@@ -174,6 +176,7 @@ public sealed partial class AuthenticationScript
             }, OnlineConnection.ServiceLogLine);
             return;
         }
+        if (user is not null) KeepRunScore(currentScore);
         GetScore();
     }
 

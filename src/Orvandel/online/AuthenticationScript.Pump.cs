@@ -72,6 +72,7 @@ public sealed partial class AuthenticationScript
         if (Take(ref onCheckUserScoreError))
         {
             Log.Info("onCheckUserScoreError");
+            KeepRunScore(currentScore);
             GetScore();
         }
         if (Take(ref onCheckUserScoreCompleted))

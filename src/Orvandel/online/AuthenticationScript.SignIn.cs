@@ -140,6 +140,8 @@ public sealed partial class AuthenticationScript
                 {
                     user = signedIn;
                     Raise(ref onAuthSuccess);
+                    // The leaderboard is within reach again: what earlier runs could not post goes first.
+                    PostPendingScores();
                 });
             }
         }, OnlineConnection.ServiceLogLine);

@@ -84,6 +84,23 @@ public static class ScoreBoard
         for (int i = 0; i < n; i++) list[i] = items[i];
     }
 
+    /// <summary>
+    /// Whether a run's <paramref name="score"/> is posted over the player's <paramref name="stored"/> entry of the
+    /// day: always when there is none (a score of 0 included), else only when it is higher and above 0. A stored
+    /// score that is not a whole number counts as 0, with one warning.
+    /// </summary>
+    public static PostDecision Decide(DataSnapshot stored, int score, Action<string> warn)
+    {
+        if (!stored.HasChild("score")) return PostDecision.NoEntry;
+        if (!int.TryParse(stored.Child("score").ValueText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int storedScore))
+        {
+            // A broken record is worth nothing: any run with points replaces it.
+            warn("The stored score of the day is not a whole number; it counts as 0.");
+            storedScore = 0;
+        }
+        return storedScore < score && score > 0 ? PostDecision.Higher : PostDecision.NotHigher;
+    }
+
     /// <summary>The record of one entry as it is stored: the four keys in their order.</summary>
     public static string ToJson(Score score)
     {
@@ -99,4 +116,15 @@ public static class ScoreBoard
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
+}
+
+/// <summary>What the post decision made of a run's score.</summary>
+public enum PostDecision
+{
+    /// <summary>The player has no entry that day: post.</summary>
+    NoEntry,
+    /// <summary>The score beats the stored one: post.</summary>
+    Higher,
+    /// <summary>The stored score is as good or better: nothing is posted.</summary>
+    NotHigher,
 }
