@@ -191,6 +191,40 @@ public sealed class Transform
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }
 
+    private bool goingFirst;
+    private List<Transform>? reorderScratch;
+
+    /// <summary>
+    /// Moves these children of this transform to the front, in the order calling <see cref="SetAsFirstSibling"/> on
+    /// each in turn would leave them (the last one first), in one pass over the children however many there are.
+    /// Anything given twice or not a child of this transform is refused.
+    /// </summary>
+    public void MoveToFront(IReadOnlyList<Transform> moving)
+    {
+        int marked = 0;
+        try
+        {
+            for (; marked < moving.Count; marked++)
+            {
+                var t = moving[marked];
+                if (t.Parent != this || t.goingFirst) throw new ArgumentException("Each transform moved to the front must be a child of this one, given once.", nameof(moving));
+                t.goingFirst = true;
+            }
+            var order = reorderScratch ??= new List<Transform>();
+            order.Clear();
+            for (int i = moving.Count - 1; i >= 0; i--) order.Add(moving[i]);
+            for (int i = 0; i < children.Count; i++)
+                if (!children[i].goingFirst) order.Add(children[i]);
+            children.Clear();
+            children.AddRange(order);
+            order.Clear();
+        }
+        finally
+        {
+            for (int i = 0; i < marked; i++) moving[i].goingFirst = false;
+        }
+    }
+
     /// <summary>The descendant at a path of child names "A/B/C", inactive ones included; null if a step is missing.</summary>
     public Transform? Find(string path)
     {
