@@ -73,7 +73,13 @@ public sealed class Transform
         get
         {
             if (!worldOutOfDate) return localToWorld;
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            // Scale, then rotation, then translation, written out: each row of the rotation scaled by its axis' scale,
+            // the position in the last row. The products with the zeros of the scale and translation matrices add nothing.
+            var local = Matrix4x4.CreateFromQuaternion(localRotation);
+            local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+            local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+            local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+            local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
             localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
             worldOutOfDate = false;
             return localToWorld;
