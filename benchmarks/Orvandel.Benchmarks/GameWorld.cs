@@ -12,13 +12,21 @@ public sealed class GameWorld : IDisposable
 
     public readonly World World;
     private readonly string dataPath;
+    private readonly bool ownsFolder;
 
-    public GameWorld(int seed, bool bot)
+    /// <summary>
+    /// The game of <paramref name="seed"/>; with <paramref name="online"/> the world plays with the services it
+    /// makes from the data folder (made before the scene loads, as the launcher does), replies handed over as a
+    /// window's frames take them, without waiting.
+    /// </summary>
+    public GameWorld(int seed, bool bot, Func<string, Orvandel.Services.OnlineServices>? online = null, string? dataFolder = null)
     {
-        dataPath = Path.Combine(Path.GetTempPath(), "orvandel-bench-" + Guid.NewGuid().ToString("N"));
+        dataPath = dataFolder ?? Path.Combine(Path.GetTempPath(), "orvandel-bench-" + Guid.NewGuid().ToString("N"));
+        ownsFolder = dataFolder is null;
         Directory.CreateDirectory(dataPath);
         World = new World(seed);
         World.UseDataFolder(dataPath);
+        if (online is not null) OnlineConnection.Attach(World, online(dataPath), settleEachFrame: false);
         GameScenes.Register(World);
         if (bot) World.InputSources.Add(new BotPlayer(seed));
         World.Screen.Resize(1280, 720);
@@ -36,6 +44,7 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        if (!ownsFolder) return;
         try { Directory.Delete(dataPath, true); } catch (IOException) { }
     }
 }

@@ -14,20 +14,7 @@ public sealed class WindowHost : IHost
 {
     public int Run(World world, HostOptions options)
     {
-        if (DisplayCheck.Problem() is string noDisplay)
-        {
-            Log.Error(noDisplay);
-            return 3;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (WindowState.Open(world, options) is not { } window)
-        {
-            Log.Error("The window could not be opened; try --headless.");
-            return 3;
-        }
-        // The game reads Escape itself (back and pause), so it must not close the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        QuickClicks.Install();
+        if (Open(world, options) is not { } window) return 3;
         try
         {
             RunFrames(world, options, window);
@@ -41,34 +28,84 @@ public sealed class WindowHost : IHost
         return 0;
     }
 
+    /// <summary>Opens the game's window as the display settings ask; null, after a line saying why, when it cannot be opened.</summary>
+    internal static WindowState? Open(World world, HostOptions options)
+    {
+        if (DisplayCheck.Problem() is string noDisplay)
+        {
+            Log.Error(noDisplay);
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (WindowState.Open(world, options) is not { } window)
+        {
+            Log.Error("The window could not be opened; try --headless.");
+            return null;
+        }
+        // The game reads Escape itself (back and pause), so it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        QuickClicks.Install();
+        return window;
+    }
+
+    /// <summary>Draws the world and its interface into the window each frame, with the fonts, meshes and sound it needs.</summary>
+    internal sealed class Painters : IDisposable
+    {
+        private readonly World world;
+        public readonly Fonts Fonts = new();
+        private readonly WorldPainter worldPainter = new();
+        private readonly UiPainter uiPainter;
+        private readonly AudioDevice audio;
+        private bool disposed;
+
+        public Painters(World world)
+        {
+            this.world = world;
+            uiPainter = new UiPainter(Fonts);
+            audio = new AudioDevice(world.Audio);
+            world.Ui.TextMeasurer = Fonts;
+            world.Drawer = w =>
+            {
+                var frame = w.Render.BuildFrame();
+                Raylib.ClearBackground(UiPainter.ToRaylib(frame.ClearColor));
+                worldPainter.Draw(frame);
+                uiPainter.Draw(frame);
+            };
+            world.Capturer = ScreenGrab.Save;
+        }
+
+        public void Dispose()
+        {
+            if (disposed) return;
+            disposed = true;
+            world.Drawer = null;
+            world.Capturer = null;
+            world.Ui.TextMeasurer = FixedAdvanceTextMeasurer.Instance;
+            audio.Dispose();
+            uiPainter.Dispose();
+            worldPainter.Dispose();
+            Fonts.Dispose();
+        }
+    }
+
     private static void RunFrames(World world, HostOptions options, WindowState window)
     {
-        using var fonts = new Fonts();
-        using var worldPainter = new WorldPainter();
-        using var uiPainter = new UiPainter(fonts);
-        using var audio = new AudioDevice(world.Audio);
-        world.Ui.TextMeasurer = fonts;
+        var painters = new Painters(world);
         world.InputSources.Insert(0, new DeviceInput());
-        world.Drawer = w =>
-        {
-            var frame = w.Render.BuildFrame();
-            Raylib.ClearBackground(UiPainter.ToRaylib(frame.ClearColor));
-            worldPainter.Draw(frame);
-            uiPainter.Draw(frame);
-        };
-        world.Capturer = ScreenGrab.Save;
 
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double quitAfter = options.QuitAfterSeconds ?? double.PositiveInfinity;
-        double last = 0;
+        long lastMicros = 0;
         try
         {
             while (!Raylib.WindowShouldClose() && !world.QuitRequested)
             {
-                double now = clock.Elapsed.TotalSeconds;
-                double delta = now - last;
-                last = now;
+                // Whole microseconds: a recorded run keeps each delta exactly in a few bytes.
+                long nowMicros = clock.Elapsed.Ticks / TimeSpan.TicksPerMicrosecond;
+                double delta = (nowMicros - lastMicros) / 1e6;
+                double now = nowMicros / 1e6;
+                lastMicros = nowMicros;
                 bool lastFrame = now >= quitAfter;
 
                 stats.BeginWork();
@@ -85,9 +122,7 @@ public sealed class WindowHost : IHost
         }
         finally
         {
-            world.Drawer = null;
-            world.Capturer = null;
-            world.Ui.TextMeasurer = FixedAdvanceTextMeasurer.Instance;
+            painters.Dispose();
         }
         Console.Out.WriteLine(stats.SummaryLine(world));
     }

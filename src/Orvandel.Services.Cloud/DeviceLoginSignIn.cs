@@ -37,9 +37,12 @@ public sealed class DeviceLoginSignIn : ISocialSignIn
 
     public Task InitializeAsync(CancellationToken cancel = default) => calls.Run(() => true);
 
+    /// <summary>The login waits for the player between its polls, so it is not counted among the calls a frame waits for.</summary>
+    public bool WaitsForPlayer => true;
+
     public Task<SocialLoginResult> LogInWithReadPermissionsAsync(
         IReadOnlyList<string> readPermissions, Action<SignInPrompt>? prompt = null, CancellationToken cancel = default) =>
-        calls.Run(async () =>
+        Task.Run(async () =>
         {
             try
             {
@@ -54,7 +57,7 @@ public sealed class DeviceLoginSignIn : ISocialSignIn
             {
                 return SocialLoginResult.Refused(e.Message);
             }
-        });
+        }, CancellationToken.None);
 
     private async Task<SocialLoginResult> LogInAsync(IReadOnlyList<string> permissions, Action<SignInPrompt>? prompt, CancellationToken cancel)
     {

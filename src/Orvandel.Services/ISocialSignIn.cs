@@ -35,4 +35,10 @@ public interface ISocialSignIn
     /// </summary>
     Task<SocialLoginResult> LogInWithReadPermissionsAsync(
         IReadOnlyList<string> readPermissions, Action<SignInPrompt>? prompt = null, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Whether a login waits for the player on another device (minutes, not a reply): it is then not one of the
+    /// calls a headless frame waits for.
+    /// </summary>
+    bool WaitsForPlayer => false;
 }

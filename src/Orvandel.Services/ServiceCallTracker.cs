@@ -14,18 +14,23 @@ public sealed class ServiceCallTracker
     public int InFlight { get { lock (gate) return inFlight; } }
 
     /// <summary>
-    /// Waits until no call and no reply handler is running, at most <paramref name="timeout"/>.
-    /// Returns whether everything finished in time.
+    /// Waits until no call and no reply handler is running, at most <paramref name="timeout"/>, and no longer than
+    /// until <paramref name="stop"/> is cancelled. Returns whether everything finished.
     /// </summary>
-    public bool WaitIdle(TimeSpan timeout)
+    public bool WaitIdle(TimeSpan timeout, CancellationToken stop = default)
     {
         long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        using var wake = stop.CanBeCanceled ? stop.Register(static state =>
+        {
+            var tracker = (ServiceCallTracker)state!;
+            lock (tracker.gate) Monitor.PulseAll(tracker.gate);
+        }, this) : default;
         lock (gate)
         {
             while (inFlight > 0)
             {
                 long left = deadline - Environment.TickCount64;
-                if (left <= 0) return false;
+                if (left <= 0 || stop.IsCancellationRequested) return false;
                 Monitor.Wait(gate, (int)Math.Min(left, int.MaxValue));
             }
             return true;

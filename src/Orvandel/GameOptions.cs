@@ -26,6 +26,9 @@ public sealed class GameOptions
     /// <summary>"--no-browser": web addresses (the feed link) are written to the log instead of opened.</summary>
     public bool NoBrowser { get; init; }
 
+    /// <summary>"--replay FILE": a recorded run to watch in the window instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The "--Online:Key=value" deployment settings of the command line, for the online services.</summary>
     public IReadOnlyList<string> OnlineSettings { get; init; } = [];
 }

@@ -25,7 +25,7 @@ public static class Launcher
             // Said once the log is open, so the stand-in folder's own log explains why it exists.
             if (data.Warning is not null) Log.Warning(data.Warning);
             Log.Info($"Orvandel starting: seed {options.Seed}, data in {data.Path}, {(options.Headless ? "headless" : "window")}{(game.Bot ? ", bot playing" : "")}.");
-            int code = RunWorld(options, game, data.Path, signals);
+            int code = game.ReplayPath is string replay ? ReplayWatch.Run(replay, options, game) : RunWorld(options, game, data.Path, signals);
             if (signals.Received is { } signal)
             {
                 Log.Info($"Orvandel stopped by {signal}.");
@@ -46,7 +46,8 @@ public static class Launcher
         {
             world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
-            ConnectOnline(world, options, game, dataPath);
+            world.Runs.Archive = new RunArchive(System.IO.Path.Combine(dataPath, RunRecording.FolderName));
+            ConnectOnline(world, options, game, dataPath, signals.Stopping);
             GameScenes.Register(world, game);
             world.InputSources.Add(signals);
             if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
@@ -62,13 +63,18 @@ public static class Launcher
             Log.Exception(e);
             return 1;
         }
+        finally
+        {
+            // A run still in play when the game ends (a quit, a signal, the window closed) is kept, marked unfinished.
+            world.Runs.Abandon();
+        }
     }
 
     /// <summary>
     /// Connects the world to the online services the settings choose. Settings that cannot be used leave the
     /// world without services, so the run plays offline, with one error line saying why.
     /// </summary>
-    private static void ConnectOnline(World world, HostOptions options, GameOptions game, string dataPath)
+    private static void ConnectOnline(World world, HostOptions options, GameOptions game, string dataPath, CancellationToken stopping)
     {
         try
         {
@@ -83,7 +89,7 @@ public static class Launcher
                 Log = OnlineConnection.ServiceLogLine,
             });
             // Headless frames wait for the replies under way, so that a seed plays the same way every time.
-            OnlineConnection.Attach(world, services, settleEachFrame: options.Headless);
+            OnlineConnection.Attach(world, services, settleEachFrame: options.Headless, stopping);
             Log.Info($"Online services: {settings.Provider.ToString().ToLowerInvariant()}{(game.Offline ? ", offline" : "")}{(game.NoBrowser ? ", links logged" : "")}.");
         }
         catch (ServiceException e)

@@ -6,11 +6,13 @@ namespace Orvandel.Platform;
 /// Turns an interrupt, a terminate or a hang-up from the system into the game's own quit: the frame under way
 /// finishes, the host writes its summary and the log its last lines, and the process exits with the signal's
 /// code (128 + its number). A second signal while the first is still being handled ends the process at once.
-/// Rides along with the input sources so that the quit is asked for on the main thread, between frames.
+/// Rides along with the input sources so that the quit is asked for on the main thread, between frames; a wait
+/// inside a frame ends early on <see cref="Stopping"/>, so the quit never waits for it.
 /// </summary>
 public sealed class QuitSignals : IInputSource, IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
+    private readonly CancellationTokenSource stopping = new();
     private int received;
 
     /// <summary>Listens for SIGINT, SIGTERM and SIGHUP where the system has them.</summary>
@@ -33,6 +35,9 @@ public sealed class QuitSignals : IInputSource, IDisposable
         }
     }
 
+    /// <summary>Cancelled when the first signal arrives, on the signal's own thread: what a long wait inside a frame watches.</summary>
+    public CancellationToken Stopping => stopping.Token;
+
     /// <summary>The exit code of the convention for a process ended by <see cref="Received"/>, or null.</summary>
     public int? ExitCode => Received switch
     {
@@ -43,7 +48,10 @@ public sealed class QuitSignals : IInputSource, IDisposable
     };
 
     /// <summary>Records <paramref name="signal"/> as if the system had sent it; what the handler does, for tests.</summary>
-    public void Raise(PosixSignal signal) => Interlocked.CompareExchange(ref received, (int)signal, 0);
+    public void Raise(PosixSignal signal)
+    {
+        if (Interlocked.CompareExchange(ref received, (int)signal, 0) == 0) stopping.Cancel();
+    }
 
     public void Fill(InputFrame frame, World world)
     {
@@ -54,11 +62,13 @@ public sealed class QuitSignals : IInputSource, IDisposable
     {
         foreach (var registration in registrations) registration.Dispose();
         registrations.Clear();
+        stopping.Dispose();
     }
 
     private void OnSignal(PosixSignalContext context)
     {
         // The first signal is the game's to handle; a second one means the game did not end, so the default stands.
         context.Cancel = Interlocked.CompareExchange(ref received, (int)context.Signal, 0) == 0;
+        if (context.Cancel) stopping.Cancel();
     }
 }

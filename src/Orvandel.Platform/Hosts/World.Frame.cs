@@ -44,6 +44,7 @@ public sealed partial class World
         // 1. Input.
         inputFrame.ClearEdges();
         foreach (var source in InputSources) source.Fill(inputFrame, this);
+        Runs.Capture(realDeltaSeconds, inputFrame, Screen);
         Input.BeginFrame(inputFrame);
         if (inputFrame.Focused != IsFocused)
         {

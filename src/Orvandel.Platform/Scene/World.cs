@@ -39,6 +39,9 @@ public sealed partial class World : IDisposable
     public AnimationWorld Animation { get; } = new();
     public ParticleWorld Particles { get; } = new();
 
+    /// <summary>Records the run in play, frame by frame, as the host feeds it.</summary>
+    public RunRecorder Runs { get; } = new();
+
     /// <summary>The persistent data folder, or null when the world keeps nothing on disk.</summary>
     public string? DataPath { get; private set; }
 

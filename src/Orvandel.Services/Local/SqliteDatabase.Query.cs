@@ -127,10 +127,23 @@ public sealed partial class SqliteDatabase
                 using var transaction = WriteTransaction.Begin(connection, WriteLockWaitMilliseconds);
                 if (FindHolder(connection, null, [.. at.Segments, "_"]).path is not null)
                     throw new ServiceException(ServiceError.InvalidData, "Refused import: " + at + " lies inside a stored record; nothing was written.");
+                // Prepared once for the whole import: a day can hold a million records.
+                using var below = connection.CreateCommand();
+                below.CommandText = "DELETE FROM node WHERE path > $below AND path < $after";
+                var belowFrom = below.Parameters.Add("$below", SqliteType.Text);
+                var belowTo = below.Parameters.Add("$after", SqliteType.Text);
+                using var store = connection.CreateCommand();
+                store.CommandText = "INSERT INTO node (path, value) VALUES ($path, $value) ON CONFLICT (path) DO UPDATE SET value = excluded.value";
+                var storePath = store.Parameters.Add("$path", SqliteType.Text);
+                var storeValue = store.Parameters.Add("$value", SqliteType.Text);
                 foreach (var (path, value) in records)
                 {
-                    Delete(connection, path);
-                    Store(connection, path, value);
+                    belowFrom.Value = path + "/";
+                    belowTo.Value = path + "0";
+                    below.ExecuteNonQuery();
+                    storePath.Value = path;
+                    storeValue.Value = value.ToJsonString();
+                    store.ExecuteNonQuery();
                 }
                 transaction.Commit();
                 return true;

@@ -28,7 +28,9 @@ public sealed partial class GameController
     {
         runSeeds ??= new RandomSource(SceneObject.World.Seed);
         int seed = (int)runSeeds.NextUInt();
-        if (nextRunSeed is { } given)
+        // The menu's level in front of a run at another level is not that run's: a given seed waits for the run.
+        bool forMenuOnly = startLevel > 0 && !startingRun;
+        if (!forMenuOnly && nextRunSeed is { } given)
         {
             seed = given;
             nextRunSeed = null;
@@ -54,7 +56,12 @@ public sealed partial class GameController
         if (run is { ended: false }) EndRun(died: false);
         int level = Math.Max(startLevel, 0);
         // A run at another level draws that level itself, so it takes its own seed now.
-        if (level > 0) PrepareRunSeed();
+        if (level > 0)
+        {
+            startingRun = true;
+            PrepareRunSeed();
+            startingRun = false;
+        }
         world.Time.AlignFixedSteps();
         world.Input.ForgetLatchedPress();
         CameraController.instance?.SettleForRun();
@@ -68,6 +75,7 @@ public sealed partial class GameController
     }
 
     private Action? beginRun;
+    private bool startingRun;
     private double runStartTime;
 
     /// <summary>Seconds of game time since the run in play (or the last one) began; before the first, since the world began.</summary>

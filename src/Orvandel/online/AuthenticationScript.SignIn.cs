@@ -70,12 +70,16 @@ public sealed partial class AuthenticationScript
             var services = app!;
             loginCancel?.Dispose();
             loginCancel = new CancellationTokenSource();
-            services.Calls.OnReply(services.SocialSignIn.LogInWithReadPermissionsAsync(ReadPermissions, OnDevicePrompt, loginCancel.Token), done =>
+            var login = services.SocialSignIn.LogInWithReadPermissionsAsync(ReadPermissions, OnDevicePrompt, loginCancel.Token);
+            Action<Task<SocialLoginResult>> reply = done =>
             {
                 // A login call that broke counts as a login that came back with an error.
                 fbLoginResult = done.IsCompletedSuccessfully ? done.Result : SocialLoginResult.Refused(Failure(done));
                 Arrive(Reply.FBLoginResult);
-            }, OnlineConnection.ServiceLogLine);
+            };
+            // A login that waits for the player elsewhere is not waited for by the frames: it arrives when it ends.
+            if (services.SocialSignIn.WaitsForPlayer) login.ContinueWith(reply, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            else services.Calls.OnReply(login, reply, OnlineConnection.ServiceLogLine);
             return;
         }
         Log.Info(useNetwork ? "internet is not reachable!" : "Can't use network!");

@@ -6,9 +6,9 @@ namespace Orvandel;
 /// <summary>
 /// The part of a day that a board of the first <c>top</c> places needs, read without reading the day whole: the
 /// day's best entries in board order (score, highest first; equal scores in delivery order), every one of them down
-/// to the <c>top</c>-th, and the player's own entry when it lies further down. Two ordered queries at most (the
-/// best ones, and the first of those tied with the last of them when the tie goes on below), and one read of the
-/// player's entry by its path when it is not among them.
+/// to the <c>top</c>-th, and the player's own entry when it lies further down. One ordered query for a few more
+/// than the top; a second only when the top ends in a tie larger than those few (for the tie's first entries in
+/// delivery order); and one read of the player's entry by its path when it is not among them.
 /// </summary>
 public sealed class DayTop
 {
@@ -48,10 +48,12 @@ public sealed class DayTop
         ArgumentOutOfRangeException.ThrowIfLessThan(top, 1);
         // Whole numbers only: the board's scores are 32-bit, and anything else stored under "score" is no score.
         var scored = day.OrderByChild("score").StartAt(int.MinValue).EndAt(int.MaxValue);
-        // One more than asked shows whether the day goes on below the top-th entry.
-        var best = (await scored.LimitToLast(top + 1).GetValueAsync(cancel).ConfigureAwait(false)).Children;
-        var entries = new List<Score>(Math.Min(best.Count, top + 1));
-        bool whole = best.Count <= top;
+        // A few more than the top: the ones tied with the last of the top are then most often among them too, and
+        // getting fewer than asked shows that the day ends there.
+        int asked = top + 1 + top / 4;
+        var best = (await scored.LimitToLast(asked).GetValueAsync(cancel).ConfigureAwait(false)).Children;
+        var entries = new List<Score>(best.Count);
+        bool whole = best.Count < asked;
         if (whole)
         {
             AddInBoardOrder(best, 0, best.Count, entries, warn);
@@ -59,7 +61,7 @@ public sealed class DayTop
         else
         {
             // The query delivers the lowest first. Those tied with the lowest may go on below it, and the board
-            // takes equal scores in delivery order: the first of them are read, not the last.
+            // takes equal scores in delivery order: only those above the lowest are sure to be the day's first.
             double lowest = ScoreOf(best[0]);
             int tiedHere = 1;
             while (tiedHere < best.Count && ScoreOf(best[tiedHere]) == lowest) tiedHere++;
@@ -67,6 +69,7 @@ public sealed class DayTop
             AddInBoardOrder(best, tiedHere, best.Count, entries, warn);
             if (above < top)
             {
+                // Too few above the tie: its first ones in delivery order fill the top.
                 var tied = (await scored.EqualTo(lowest).LimitToFirst(top - above).GetValueAsync(cancel).ConfigureAwait(false)).Children;
                 AddInBoardOrder(tied, 0, tied.Count, entries, warn);
             }

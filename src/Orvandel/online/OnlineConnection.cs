@@ -17,9 +17,10 @@ public static class OnlineConnection
     /// Connects <paramref name="world"/> to <paramref name="services"/>: the world's reachability becomes the
     /// services' own; with <paramref name="settleEachFrame"/> every frame first waits for the replies under way
     /// (headless runs, tests). Then, at the start of every frame, the replies that have arrived are handed to the
-    /// game (<see cref="AtFrameStart"/>), never in the middle of one, so the same seed gives the same run.
+    /// game (<see cref="AtFrameStart"/>), never in the middle of one, so the same seed gives the same run. The wait
+    /// ends at once when <paramref name="stopping"/> is cancelled (a quit signal), so the run ends without it.
     /// </summary>
-    public static void Attach(World world, OnlineServices services, bool settleEachFrame)
+    public static void Attach(World world, OnlineServices services, bool settleEachFrame, CancellationToken stopping = default)
     {
         attached.AddOrUpdate(world, services);
         var reachability = services.Reachability;
@@ -27,7 +28,7 @@ public static class OnlineConnection
         var handOvers = frameStarts.GetValue(world, static _ => new List<Action>());
         world.BeforeFrame = () =>
         {
-            if (settleEachFrame) Settle(services);
+            if (settleEachFrame) Settle(services, stopping);
             for (int i = 0; i < handOvers.Count; i++) handOvers[i]();
         };
     }
@@ -56,9 +57,10 @@ public static class OnlineConnection
     /// <summary>How long one frame waits for the services before it goes on without them.</summary>
     public static readonly TimeSpan SettleTimeout = TimeSpan.FromSeconds(20);
 
-    private static void Settle(OnlineServices services)
+    private static void Settle(OnlineServices services, CancellationToken stopping)
     {
-        if (!services.Calls.WaitIdle(SettleTimeout))
+        if (stopping.IsCancellationRequested) return;
+        if (!services.Calls.WaitIdle(SettleTimeout, stopping) && !stopping.IsCancellationRequested)
             Log.Warning($"The online services still had calls under way after {SettleTimeout.TotalSeconds} s; this frame goes on without them.");
     }
 

@@ -46,6 +46,7 @@ public static class GameScene
         var game = new SceneObject("Game Controller").AddComponent<GameController>();
         game.startLevel = options?.StartLevel ?? 0;
         game.nextRunSeed = options?.RunSeed;
+        RunRecording.Attach(game);
     }
 
     private static void BuildAudio()

@@ -41,4 +41,22 @@ public class RunInfoTests
         Assert.NotEqual(1234, started[1].seed);
         Assert.Single(ended);
     }
+
+    /// <summary>A run at another level given a seed takes that seed (not the menu's level in front of it) and draws the same level whatever the game's seed.</summary>
+    [Fact]
+    public void A_start_level_run_given_a_seed_draws_the_same_level_under_any_game_seed()
+    {
+        LevelRecipe Draw(int gameSeed)
+        {
+            using var session = new GameSession(gameSeed, options: new GameOptions { StartLevel = 12, RunSeed = 777 });
+            session.RunToMenu();
+            var game = GameController.instance!;
+            game.Play();
+            Assert.True(session.RunUntil(() => game.gameStatus == GameController.GameStatus.playing, 5));
+            Assert.Equal((777, 12), (game.run!.seed, game.run.startLevel));
+            return game.Recipe();
+        }
+
+        Assert.Equal(Draw(1), Draw(2));
+    }
 }

@@ -52,13 +52,13 @@ public sealed class DayTopTests : IDisposable
     private static string Record(string id, string name, int score, string photo) =>
         ScoreBoard.ToJson(new Score(id, name, score, photo));
 
-    /// <summary>The board as the whole day gives it: every entry read, the regulars mixed in, sorted.</summary>
-    private static (List<string> rows, string quote) WholeDayBoard(DataSnapshot day, (string, string, string)? own)
+    /// <summary>The entries as the whole day gives them: every entry read, the regulars mixed in, sorted.</summary>
+    private static List<Score> WholeDay(DataSnapshot day)
     {
         var scores = ScoreBoard.PlaceholderScores();
         ScoreBoard.AppendEntries(day, scores, _ => { });
         ScoreBoard.Sort(scores);
-        return Shown(scores, own, null);
+        return scores;
     }
 
     private static async Task<(List<string> rows, string quote)> TopBoard(DatabaseReference day, (string id, string, string)? own, List<string> warnings)
@@ -79,11 +79,8 @@ public sealed class DayTopTests : IDisposable
     }
 
     /// <summary>The players to look at on a day: at every place around the top rows and around the hundredth, the last, one without an entry, and nobody.</summary>
-    private static IEnumerable<(string id, string name, string photo)?> Players(DataSnapshot day)
+    private static IEnumerable<(string id, string name, string photo)?> Players(List<Score> scores)
     {
-        var scores = ScoreBoard.PlaceholderScores();
-        ScoreBoard.AppendEntries(day, scores, _ => { });
-        ScoreBoard.Sort(scores);
         var places = new List<int> { 1, 2, 7, 8, 9, 98, 99, 100, 101, 102, 150, scores.Count };
         foreach (int place in places.Distinct())
         {
@@ -104,6 +101,9 @@ public sealed class DayTopTests : IDisposable
     [InlineData(6, 100, 2)]
     [InlineData(7, 101, 1000)]
     [InlineData(8, 250, 0)]        // everyone tied
+    [InlineData(14, 125, 2)]
+    [InlineData(15, 126, 2)]
+    [InlineData(16, 127, 20)]
     [InlineData(9, 500, 4)]
     [InlineData(10, 1000, 120)]
     [InlineData(11, 5000, 3)]
@@ -118,12 +118,13 @@ public sealed class DayTopTests : IDisposable
         var whole = await day.GetValueAsync();
         Assert.Equal(size, whole.ChildrenCount);
 
-        foreach (var own in Players(whole))
+        var wholeDay = WholeDay(whole);
+        foreach (var own in Players(wholeDay))
         {
-            var expected = WholeDayBoard(whole, own);
+            var expected = Shown(wholeDay, own, null);
             var actual = await TopBoard(day, own, warnings);
-            Assert.Equal(expected.rows, actual.rows);
-            Assert.Equal(expected.quote, actual.quote);
+            Assert.Equal(expected.Item1, actual.rows);
+            Assert.Equal(expected.Item2, actual.quote);
         }
         Assert.Empty(warnings);
     }
@@ -142,12 +143,13 @@ public sealed class DayTopTests : IDisposable
             foreach (var (key, json) in entries) fake.Write($"score/2022/5/{dayNumber}/{key}", json);
             var day = ScoreBoard.Day(services.Database.Root, 2022, 5, dayNumber);
             var whole = await day.GetValueAsync();
-            foreach (var own in Players(whole))
+            var wholeDay = WholeDay(whole);
+            foreach (var own in Players(wholeDay))
             {
-                var expected = WholeDayBoard(whole, own);
+                var expected = Shown(wholeDay, own, null);
                 var actual = await TopBoard(day, own, warnings);
-                Assert.Equal(expected.rows, actual.rows);
-                Assert.Equal(expected.quote, actual.quote);
+                Assert.Equal(expected.Item1, actual.rows);
+                Assert.Equal(expected.Item2, actual.quote);
             }
         }
     }

@@ -21,9 +21,11 @@ public class DeviceLoginPanelTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task TheCodeIsShownUntilThePlayerAgreesOrCancels(bool agree)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]     // as a headless run plays: frames wait for replies, never for the player
+    [InlineData(false, true)]
+    public async Task TheCodeIsShownUntilThePlayerAgreesOrCancels(bool agree, bool settle)
     {
         // The only wait: from here on the world runs on this one thread.
         await using var fake = await CloudFake.CloudFake.StartAsync(configure: f => f.DeviceInterval = 0.05);
@@ -35,8 +37,7 @@ public class DeviceLoginPanelTests
             var settings = ServiceSettings.From(new ConfigurationBuilder().AddInMemoryCollection(fake.ClientSettings()).Build());
             var services = CloudServices.Create(settings, folder,
                 new ServiceOptions { NoBrowser = true, Log = OnlineConnection.ServiceLogLine }, new Reachable());
-            // The login waits for a person, so frames go on without waiting for the services.
-            OnlineConnection.Attach(scene.World, services, settleEachFrame: false);
+            OnlineConnection.Attach(scene.World, services, settleEachFrame: settle);
             MenuCanvas.BuildDeviceLogin();
             scene.WithInterface(online: true);
             scene.WithCamera();
@@ -48,6 +49,10 @@ public class DeviceLoginPanelTests
             var panel = SceneObject.Find("Device Login/Device Login Panel")!;
             RunUntil(scene, () => panel.ActiveInHierarchy);
             string code = Assert.Single(fake.PendingUserCodes());
+            // The login waits for a person: nothing a settling frame would wait for is counted meanwhile.
+            scene.Frames(3);
+            if (settle) Assert.Equal(0, services.Calls.InFlight);
+            Assert.False(scene.Logged("still had calls under way"));
             Assert.Equal(code, online.deviceCodeLabel!.Text);
             Assert.Equal(fake.Address.AbsoluteUri + "device", online.deviceAddressLabel!.Text);
 

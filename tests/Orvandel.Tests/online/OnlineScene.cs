@@ -19,7 +19,7 @@ internal sealed class OnlineScene : IDisposable
     private readonly List<string> allLines = new();
     private readonly IDisposable allSink;
 
-    public OnlineScene(bool offline = false, TimeProvider? clock = null, string? folder = null, bool interstitial = false)
+    public OnlineScene(bool offline = false, TimeProvider? clock = null, string? folder = null, bool interstitial = false, CancellationToken stopping = default)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("orvandel-online-").FullName;
@@ -37,7 +37,7 @@ internal sealed class OnlineScene : IDisposable
             HouseAdInitSeconds = 0.05,
         };
         Services = OnlineServices.CreateLocal(settings, Folder, new ServiceOptions { Offline = offline, NoBrowser = true, Log = OnlineConnection.ServiceLogLine });
-        OnlineConnection.Attach(Scene.World, Services, settleEachFrame: true);
+        OnlineConnection.Attach(Scene.World, Services, settleEachFrame: true, stopping);
         if (interstitial) MenuCanvas.BuildInterstitial();
         Scene.WithInterface(online: true);
         Scene.WithCamera();

@@ -49,4 +49,24 @@ public class OnlineOptionTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+
+    [Theory]
+    [InlineData("--top 2", 0, "2\tSelvio\t75")]
+    [InlineData("--top 1 --json", 0, "\"username\": \"Vornak\"")]
+    [InlineData("--top 0", 1, "out of range")]
+    [InlineData("--top many", 1, "not a whole number")]
+    public void TheBoardPrintsAsManyPlacesAsAskedForInTheFormAskedFor(string options, int exitCode, string said)
+    {
+        string folder = Directory.CreateTempSubdirectory("orvandel-board-").FullName;
+        try
+        {
+            var output = new StringWriter();
+            int code = GameCommandLine.Create((_, _) => 2).Parse(["board", "--date", "2024-02-29", "--data-dir", folder, .. options.Split(' ')])
+                .Invoke(new InvocationConfiguration { Output = output, Error = output });
+            Assert.Equal(exitCode, code);
+            Assert.Contains(said, output.ToString());
+            if (options == "--top 2") Assert.Equal(2, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }

@@ -1,0 +1,100 @@
+namespace Orvandel.Platform;
+
+/// <summary>
+/// Records the run in play: from the first frame after <see cref="Begin"/> it keeps each frame's real delta and
+/// sampled input, as the world was fed them, and writes the run's file when the game reports its end, or marked
+/// unfinished when the run is cut short. The game supplies the header's facts; the recorder knows no rules.
+/// </summary>
+public sealed class RunRecorder
+{
+    private readonly FrameEncoder frames = new();
+    private RunStart? start;
+    private RunOutcome? concluded;
+
+    /// <summary>Where finished and cut-short runs are kept; null keeps only the last file in memory.</summary>
+    public RunArchive? Archive { get; set; }
+
+    /// <summary>How the run stands right now; asked for when a run is cut short. Set by the game.</summary>
+    public Func<RunOutcome>? OutcomeSoFar { get; set; }
+
+    /// <summary>Raised after a run's file is made, with its header, its bytes and the path it was saved to (null if none).</summary>
+    public event Action<RunHeader, byte[], string?>? Written;
+
+    /// <summary>Whether a run is being recorded.</summary>
+    public bool Recording => start is not null;
+
+    /// <summary>How the run being recorded began, or null.</summary>
+    public RunStart? Current => start;
+
+    /// <summary>The run frame being played: 0 in the run's first frame, -1 before it (and outside a run).</summary>
+    public int Frame => start is null ? -1 : frames.FrameCount - 1;
+
+    /// <summary>The header of the last run written, or null.</summary>
+    public RunHeader? LastHeader { get; private set; }
+
+    /// <summary>The bytes of the last run written, or null.</summary>
+    public byte[]? LastFile { get; private set; }
+
+    /// <summary>
+    /// Starts recording a run; its first frame is the next one the world begins. A run still being recorded is
+    /// written first, marked unfinished.
+    /// </summary>
+    public void Begin(RunStart run)
+    {
+        Abandon();
+        frames.Clear();
+        concluded = null;
+        start = run;
+    }
+
+    /// <summary>
+    /// The run has ended as runs end, with <paramref name="outcome"/>; its frames go on being recorded until
+    /// <see cref="Abandon"/> or <see cref="Finish"/>, so that what follows (a fall, say) can be watched.
+    /// </summary>
+    public void Conclude(RunOutcome outcome)
+    {
+        if (start is not null) concluded ??= outcome;
+    }
+
+    /// <summary>Ends the run as runs end, with <paramref name="outcome"/> (or the one it concluded with), and writes it.</summary>
+    public void Finish(RunOutcome outcome) => Write(concluded ?? outcome, finished: true);
+
+    /// <summary>
+    /// Writes the run being recorded, if any: as finished when it has concluded, else as cut short with the
+    /// outcome so far.
+    /// </summary>
+    public void Abandon()
+    {
+        if (start is null) return;
+        if (concluded is { } outcome) Write(outcome, finished: true);
+        else Write(OutcomeSoFar?.Invoke() ?? default, finished: false);
+    }
+
+    internal void Capture(double realDeltaSeconds, InputFrame input, ScreenInfo screen)
+    {
+        if (start is null) return;
+        var frame = RecordedFrame.Sample(realDeltaSeconds, input, screen);
+        frames.Add(frame);
+    }
+
+    private void Write(RunOutcome outcome, bool finished)
+    {
+        if (start is null) return;
+        var header = new RunHeader
+        {
+            FormatVersion = RunFile.CurrentFormat,
+            Start = start,
+            Outcome = outcome,
+            Finished = finished,
+            FrameCount = frames.FrameCount,
+            FramesHash = RunFile.HashFrames(frames.Bytes),
+        };
+        start = null;
+        concluded = null;
+        var bytes = RunFile.Write(header, frames.Bytes);
+        LastHeader = header;
+        LastFile = bytes;
+        string? path = Archive?.Save(header, bytes);
+        Written?.Invoke(header, bytes, path);
+    }
+}

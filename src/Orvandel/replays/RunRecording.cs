@@ -1,0 +1,54 @@
+using Orvandel.Platform;
+
+namespace Orvandel;
+
+/// <summary>
+/// Hands the world's recorder the facts of each run the game controller starts and ends: its seed and start
+/// level, when and by whom it was played, its score, the level it reached and the frame of the fall. A run that
+/// ends by a fall is kept recording for the moment the fallen character stays on screen; one left for the menu
+/// is written unfinished.
+/// </summary>
+public static class RunRecording
+{
+    /// <summary>The folder under the data folder that keeps recorded runs.</summary>
+    public const string FolderName = "replays";
+
+    /// <summary>Seconds of game time recorded after the fall: the fallen character's moment on screen before the board.</summary>
+    public const float FallSeconds = 3f;
+
+    public static void Attach(GameController game)
+    {
+        game.RunStarted += run => Begin(game, run);
+        game.RunEnded += run => End(game, run);
+    }
+
+    private static void Begin(GameController game, RunInfo run)
+    {
+        var runs = game.SceneObject.World.Runs;
+        var online = AuthenticationScript.instance;
+        var now = (online?.timeProvider ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+        runs.OutcomeSoFar = () => new RunOutcome(game.score, game.levelIndex, null);
+        runs.Begin(new RunStart(BuildIdentity.Current, run.seed, run.startLevel, now, online?.user?.UserId, online?.user?.DisplayName));
+    }
+
+    private static void End(GameController game, RunInfo run)
+    {
+        var runs = game.SceneObject.World.Runs;
+        if (!runs.Recording) return;
+        if (!run.died)
+        {
+            runs.Abandon();
+            return;
+        }
+        runs.Conclude(new RunOutcome(run.score, run.levelReached, runs.Frame));
+        var recorded = runs.Current;
+        game.StartRoutine(StopAfterFallIE(runs, recorded));
+    }
+
+    private static IEnumerator<Wait> StopAfterFallIE(RunRecorder runs, RunStart? recorded)
+    {
+        yield return Wait.Seconds(FallSeconds);
+        // A run begun since (a quick restart) has already written this one.
+        if (runs.Current == recorded) runs.Abandon();
+    }
+}
