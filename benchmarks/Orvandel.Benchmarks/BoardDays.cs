@@ -40,7 +40,7 @@ public static class BoardDays
         if (File.Exists(done)) return folder;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         Directory.CreateDirectory(folder);
-        var database = new SqliteDatabase(Path.Combine(folder, SqliteDatabase.FileName), new ServiceCallTracker());
+        var database = new SqliteDatabase(Path.Combine(folder, SqliteDatabase.FileName));
         var day = ScoreBoard.Day(database.Root, Year, Month, Day);
         database.ImportChildrenAsync(day, Entries(count)).GetAwaiter().GetResult();
         SqliteConnection.ClearAllPools();
@@ -49,7 +49,7 @@ public static class BoardDays
     }
 
     /// <summary>The local services on <paramref name="folder"/>.</summary>
-    public static OnlineServices Local(string folder) => OnlineServices.CreateLocal(new ServiceSettings(), folder, new ServiceOptions { NoBrowser = true });
+    public static OnlineServices Local(string folder) => LocalServices.Create(new ServiceSettings(), folder, new ServiceOptions { NoBrowser = true });
 
     /// <summary>The board as the game lays it from the day's top: the regulars mixed in, sorted, eight rows.</summary>
     public static List<BoardRow> Lay(DayTop top, string? ownId)

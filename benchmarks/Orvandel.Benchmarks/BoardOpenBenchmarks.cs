@@ -66,7 +66,7 @@ public class WholeDayBoardBenchmarks
     {
         var node = day.GetValueAsync().GetAwaiter().GetResult();
         var scores = ScoreBoard.PlaceholderScores();
-        ScoreBoard.AppendEntries(node, scores, _ => { });
+        foreach (var entry in node.Children) if (ScoreBoard.ParseEntry(entry, _ => { }) is { } score) scores.Add(score);
         ScoreBoard.Sort(scores);
         return scores.Count;
     }

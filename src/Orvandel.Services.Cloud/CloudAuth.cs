@@ -13,55 +13,47 @@ public sealed class CloudAuth : ICloudAuth
     private readonly CloudHttp http;
     private readonly CloudSettings settings;
     private readonly CloudSession session;
-    private readonly ServiceCallTracker calls;
-    private readonly IReachability reachability;
 
-    internal CloudAuth(CloudHttp http, CloudSettings settings, CloudSession session, ServiceCallTracker calls, IReachability reachability)
+    internal CloudAuth(CloudHttp http, CloudSettings settings, CloudSession session)
     {
         this.http = http;
         this.settings = settings;
         this.session = session;
-        this.calls = calls;
-        this.reachability = reachability;
     }
 
     public AuthUser? CurrentUser => session.User;
 
-    public Task<AuthUser> SignInWithSocialTokenAsync(string accessToken, CancellationToken cancel = default) =>
-        calls.Run(async () =>
+    public async Task<AuthUser> SignInWithSocialTokenAsync(string accessToken, CancellationToken cancel = default)
+    {
+        if (string.IsNullOrEmpty(accessToken))
+            throw new ServiceException(ServiceError.InvalidToken, "The sign-in was refused: there is no access token.");
+        var address = CloudSettings.At(settings.IdentityUrl, "v1/accounts:signInWithIdp?key=" + Uri.EscapeDataString(settings.ApiKey));
+        var body = new SignInWithIdpRequest(
+            "access_token=" + Uri.EscapeDataString(accessToken) + "&providerId=facebook.com", "http://localhost", true, true);
+        var response = await http.SendAsync(Service, () => new HttpRequestMessage(HttpMethod.Post, address)
         {
-            cancel.ThrowIfCancellationRequested();
-            if (!reachability.IsReachable)
-                throw new ServiceException(ServiceError.Unavailable, "The sign-in service cannot be reached: the device has no network.");
-            if (string.IsNullOrEmpty(accessToken))
-                throw new ServiceException(ServiceError.InvalidToken, "The sign-in was refused: there is no access token.");
-            var address = CloudSettings.At(settings.IdentityUrl, "v1/accounts:signInWithIdp?key=" + Uri.EscapeDataString(settings.ApiKey));
-            var body = new SignInWithIdpRequest(
-                "access_token=" + Uri.EscapeDataString(accessToken) + "&providerId=facebook.com", "http://localhost", true, true);
-            var response = await http.SendAsync(Service, () => new HttpRequestMessage(HttpMethod.Post, address)
-            {
-                Content = JsonContent.Create(body, CloudJson.Default.SignInWithIdpRequest),
-            }, cancel).ConfigureAwait(false);
-            if (!response.Ok)
-            {
-                var failure = CloudHttp.Failure(Service, response);
-                // The service says 400 for a social token it does not accept.
-                throw (int)response.Status == 400 ? new ServiceException(ServiceError.InvalidToken, failure.Message) : failure;
-            }
-            var reply = CloudHttp.Read(Service, response, CloudJson.Default.SignInWithIdpReply);
-            if (string.IsNullOrEmpty(reply.LocalId) || string.IsNullOrEmpty(reply.IdToken) || string.IsNullOrEmpty(reply.RefreshToken))
-                throw new ServiceException(ServiceError.InvalidData, "The sign-in service answered without a user or its tokens.");
-            if (DatabaseKeys.Problem(reply.LocalId) is not null)
-                throw new ServiceException(ServiceError.InvalidData, "The sign-in service gave a user id that cannot key a record.");
-            var user = new AuthUser(reply.LocalId, reply.DisplayName ?? "", reply.PhotoUrl ?? "");
-            session.Start(user, reply.IdToken, reply.RefreshToken, reply.ExpiresIn);
-            return user;
-        });
+            Content = JsonContent.Create(body, CloudJson.Default.SignInWithIdpRequest),
+        }, cancel).ConfigureAwait(false);
+        if (!response.Ok)
+        {
+            var failure = CloudHttp.Failure(Service, response);
+            // The service says 400 for a social token it does not accept.
+            throw (int)response.Status == 400 ? new ServiceException(ServiceError.InvalidToken, failure.Message) : failure;
+        }
+        var reply = CloudHttp.Read(Service, response, CloudJson.Default.SignInWithIdpReply);
+        if (string.IsNullOrEmpty(reply.LocalId) || string.IsNullOrEmpty(reply.IdToken) || string.IsNullOrEmpty(reply.RefreshToken))
+            throw new ServiceException(ServiceError.InvalidData, "The sign-in service answered without a user or its tokens.");
+        if (DatabaseKeys.Problem(reply.LocalId) is not null)
+            throw new ServiceException(ServiceError.InvalidData, "The sign-in service gave a user id that cannot key a record.");
+        var user = new AuthUser(reply.LocalId, reply.DisplayName ?? "", reply.PhotoUrl ?? "");
+        session.Start(user, reply.IdToken, reply.RefreshToken, reply.ExpiresIn);
+        return user;
+    }
 
     public Task SignOutAsync()
     {
         // The backend keeps no session to end: forgetting the tokens is signing out.
         session.Clear();
-        return calls.Run(() => true);
+        return Task.CompletedTask;
     }
 }

@@ -18,48 +18,38 @@ public sealed class CloudDatabase : IRealtimeDatabase
 
     private readonly CloudSettings settings;
     private readonly CloudSession session;
-    private readonly ServiceCallTracker calls;
-    private readonly IReachability reachability;
 
-    internal CloudDatabase(CloudSettings settings, CloudSession session, ServiceCallTracker calls, IReachability reachability)
+    internal CloudDatabase(CloudSettings settings, CloudSession session)
     {
         this.settings = settings;
         this.session = session;
-        this.calls = calls;
-        this.reachability = reachability;
         Root = DatabaseReferences.RootOf(this);
     }
 
     public DatabaseReference Root { get; }
 
-    public Task<DataSnapshot> ReadAsync(DatabaseReference at, CancellationToken cancel = default) =>
-        calls.Run(async () =>
-        {
-            cancel.ThrowIfCancellationRequested();
-            DatabaseKeys.Check(at.Segments);
-            Reachable();
-            // The boards can be read by anyone, as the game does for a player who has not signed in.
-            var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Get, Address(at, token)), cancel, anonymous: true)
-                .ConfigureAwait(false);
-            if (!response.Ok) throw Failure(response);
-            return DataSnapshot.FromJson(at.Key, response.Body);
-        });
+    public async Task<DataSnapshot> ReadAsync(DatabaseReference at, CancellationToken cancel = default)
+    {
+        DatabaseKeys.Check(at.Segments);
+        // The boards can be read by anyone, as the game does for a player who has not signed in.
+        var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Get, Address(at, token)), cancel, anonymous: true)
+            .ConfigureAwait(false);
+        if (!response.Ok) throw Failure(response);
+        return DataSnapshot.FromJson(at.Key, response.Body);
+    }
 
-    public Task<DataSnapshot> QueryAsync(DatabaseQuery query, CancellationToken cancel = default) =>
-        calls.Run(async () =>
-        {
-            cancel.ThrowIfCancellationRequested();
-            var at = query.Reference;
-            DatabaseKeys.Check(at.Segments);
-            query.Query.Check();
-            Reachable();
-            string asked = QueryText(query.Query);
-            var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Get, Address(at, token, asked)), cancel, anonymous: true)
-                .ConfigureAwait(false);
-            if (!response.Ok) throw Failure(response);
-            // The database sends the kept children as one object in no particular order; the query's order is restored here.
-            return DataSnapshot.FromJson(at.Key, response.Body, query.Query);
-        });
+    public async Task<DataSnapshot> QueryAsync(DatabaseQuery query, CancellationToken cancel = default)
+    {
+        var at = query.Reference;
+        DatabaseKeys.Check(at.Segments);
+        query.Query.Check();
+        string asked = QueryText(query.Query);
+        var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Get, Address(at, token, asked)), cancel, anonymous: true)
+            .ConfigureAwait(false);
+        if (!response.Ok) throw Failure(response);
+        // The database sends the kept children as one object in no particular order; the query's order is restored here.
+        return DataSnapshot.FromJson(at.Key, response.Body, query.Query);
+    }
 
     /// <summary>The query's part of the address, each value written as JSON as the REST form wants it.</summary>
     private static string QueryText(ChildQuery query)
@@ -72,29 +62,25 @@ public sealed class CloudDatabase : IRealtimeDatabase
         return text.ToString();
     }
 
-    public Task WriteRawJsonAsync(DatabaseReference at, string json, CancellationToken cancel = default) =>
-        calls.Run(async () =>
+    public async Task WriteRawJsonAsync(DatabaseReference at, string json, CancellationToken cancel = default)
+    {
+        DatabaseKeys.Check(at.Segments);
+        DatabaseKeys.CheckedValue(json);
+        var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Put, Address(at, token))
         {
-            cancel.ThrowIfCancellationRequested();
-            DatabaseKeys.Check(at.Segments);
-            CheckValue(json);
-            Reachable();
-            var response = await session.SendAsync(Service, token => new HttpRequestMessage(HttpMethod.Put, Address(at, token))
-            {
-                Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json")),
-            }, cancel).ConfigureAwait(false);
-            if (!response.Ok) throw Failure(response);
-            // The database answers with what it stored; anything else means the write cannot be taken as done.
-            try
-            {
-                JsonNode.Parse(response.Body);
-            }
-            catch (JsonException)
-            {
-                throw new ServiceException(ServiceError.InvalidData, "The realtime database confirmed the write with an answer that is not JSON.");
-            }
-            return true;
-        });
+            Content = new StringContent(json, Encoding.UTF8, new MediaTypeHeaderValue("application/json")),
+        }, cancel).ConfigureAwait(false);
+        if (!response.Ok) throw Failure(response);
+        // The database answers with what it stored; anything else means the write cannot be taken as done.
+        try
+        {
+            JsonNode.Parse(response.Body);
+        }
+        catch (JsonException)
+        {
+            throw new ServiceException(ServiceError.InvalidData, "The realtime database confirmed the write with an answer that is not JSON.");
+        }
+    }
 
     private Uri Address(DatabaseReference at, string token, string query = "")
     {
@@ -106,12 +92,6 @@ public sealed class CloudDatabase : IRealtimeDatabase
         return CloudSettings.At(settings.DatabaseUrl, path + ".json" + (all.Length == 0 ? "" : "?" + all));
     }
 
-    private void Reachable()
-    {
-        if (!reachability.IsReachable)
-            throw new ServiceException(ServiceError.Unavailable, "The realtime database cannot be reached: the device has no network.");
-    }
-
     private static ServiceException Failure(CloudResponse response)
     {
         var failure = CloudHttp.Failure(Service, response);
@@ -119,38 +99,5 @@ public sealed class CloudDatabase : IRealtimeDatabase
         if (failure.Error == ServiceError.InvalidToken && CloudHttp.ErrorText(response.Body) == "Permission denied")
             return new ServiceException(ServiceError.Failed, "The realtime database refused the request: permission denied.");
         return failure;
-    }
-
-    /// <summary>Refuses a value that is not JSON or holds a key no path could have, before it is sent.</summary>
-    private static void CheckValue(string json)
-    {
-        JsonNode? value;
-        try
-        {
-            value = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            throw new ServiceException(ServiceError.InvalidData, "Refused database write: the value is not JSON; nothing was sent.", e);
-        }
-        CheckKeys(value);
-    }
-
-    private static void CheckKeys(JsonNode? node)
-    {
-        switch (node)
-        {
-            case JsonObject o:
-                foreach (var (key, child) in o)
-                {
-                    if (DatabaseKeys.Problem(key) is { } problem)
-                        throw new ServiceException(ServiceError.InvalidPath, "Refused database write: " + problem + "; nothing was sent.");
-                    CheckKeys(child);
-                }
-                break;
-            case JsonArray a:
-                foreach (var item in a) CheckKeys(item);
-                break;
-        }
     }
 }

@@ -9,9 +9,6 @@ namespace Orvandel.Services.Cloud;
 /// </summary>
 public static class CloudServices
 {
-    /// <summary>Makes the cloud the provider that <see cref="OnlineServices.Create"/> uses for "cloud".</summary>
-    public static void Register() => OnlineServices.RegisterCloud((settings, dataFolder, options) => Create(settings, dataFolder, options));
-
     /// <summary>
     /// The cloud services for <paramref name="settings"/>. Throws <see cref="ServiceException"/> naming the missing
     /// settings. <paramref name="reachability"/> replaces the operating system's network status (tests).
@@ -19,23 +16,19 @@ public static class CloudServices
     public static OnlineServices Create(ServiceSettings settings, string dataFolder, ServiceOptions options, IReachability? reachability = null)
     {
         var cloud = CloudSettings.From(settings);
-        var calls = new ServiceCallTracker();
-        reachability ??= new NetworkReachability(options.Offline);
         var http = new CloudHttp(cloud.RequestTimeout, options.Log, time: options.Time);
         var session = new CloudSession(http, cloud, options.Time);
-        IBrowser browser = options.NoBrowser ? new LoggingBrowser(calls, options.Log ?? ((_, _) => { })) : new SystemBrowser(calls);
-        return new OnlineServices
+        IBrowser browser = options.NoBrowser ? new LoggingBrowser(options.Log ?? ((_, _) => { })) : new SystemBrowser();
+        return OnlineServices.Track(settings, new ServiceProviders
         {
-            Calls = calls,
-            Settings = settings,
-            Reachability = reachability,
-            SocialSignIn = new DeviceLoginSignIn(http, cloud, calls, reachability, browser, options.Time, options.Log),
-            Auth = new CloudAuth(http, cloud, session, calls, reachability),
-            Database = new CloudDatabase(cloud, session, calls, reachability),
-            Storage = new CloudStorage(cloud, session, calls, reachability),
-            Advertising = new HouseAdvertising(calls, TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time, reachability),
+            Reachability = reachability ?? new NetworkReachability(options.Offline),
+            SocialSignIn = new DeviceLoginSignIn(http, cloud, browser, options.Time, options.Log),
+            Auth = new CloudAuth(http, cloud, session),
+            Database = new CloudDatabase(cloud, session),
+            Storage = new CloudStorage(cloud, session),
+            Advertising = new HouseAdvertising(TimeSpan.FromSeconds(settings.HouseAdInitSeconds), options.Time),
             Browser = browser,
             Images = new HttpImageDownloader(dataFolder, cloud.RequestTimeout),
-        };
+        });
     }
 }

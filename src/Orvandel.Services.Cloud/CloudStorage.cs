@@ -15,68 +15,51 @@ public sealed class CloudStorage : IFileStorage
 
     private readonly CloudSettings settings;
     private readonly CloudSession session;
-    private readonly ServiceCallTracker calls;
-    private readonly IReachability reachability;
 
-    internal CloudStorage(CloudSettings settings, CloudSession session, ServiceCallTracker calls, IReachability reachability)
+    internal CloudStorage(CloudSettings settings, CloudSession session)
     {
         this.settings = settings;
         this.session = session;
-        this.calls = calls;
-        this.reachability = reachability;
         BucketAddress = settings.StorageBucket.TrimEnd('/');
     }
 
     public string BucketAddress { get; }
 
-    public Task UploadFileAsync(string objectName, string localFile, CancellationToken cancel = default) =>
-        calls.Run(async () =>
-        {
-            cancel.ThrowIfCancellationRequested();
-            StorageReferences.Check(objectName);
-            byte[] bytes = await ReadLocal(localFile, cancel).ConfigureAwait(false);
-            Reachable();
-            var address = CloudSettings.At(settings.StorageUrl,
-                "v0/b/" + Uri.EscapeDataString(settings.BucketName) + "/o?name=" + Uri.EscapeDataString(objectName));
-            var response = await session.SendAsync(Service, token =>
-            {
-                var content = new ByteArrayContent(bytes);
-                content.Headers.ContentType = new MediaTypeHeaderValue(IsPng(bytes) ? "image/png" : "application/octet-stream");
-                var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                return request;
-            }, cancel).ConfigureAwait(false);
-            if (!response.Ok) throw CloudHttp.Failure(Service, response);
-            var reply = CloudHttp.Read(Service, response, CloudJson.Default.StorageObjectReply);
-            if (reply.Name != objectName)
-                throw new ServiceException(ServiceError.InvalidData, "The file storage confirmed the upload of another object.");
-            return true;
-        });
-
-    public Task<Uri> GetDownloadUrlAsync(string objectName, CancellationToken cancel = default) =>
-        calls.Run(async () =>
-        {
-            cancel.ThrowIfCancellationRequested();
-            StorageReferences.Check(objectName);
-            Reachable();
-            string objectPath = "v0/b/" + Uri.EscapeDataString(settings.BucketName) + "/o/" + Uri.EscapeDataString(objectName);
-            var response = await session.SendAsync(Service, token =>
-            {
-                var request = new HttpRequestMessage(HttpMethod.Get, CloudSettings.At(settings.StorageUrl, objectPath));
-                request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-                return request;
-            }, cancel).ConfigureAwait(false);
-            if (!response.Ok) throw CloudHttp.Failure(Service, response);
-            var reply = CloudHttp.Read(Service, response, CloudJson.Default.StorageObjectReply);
-            string downloadToken = (reply.DownloadTokens ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
-                .FirstOrDefault() ?? throw new ServiceException(ServiceError.NotFound, $"The object \"{objectName}\" has no download address.");
-            return CloudSettings.At(settings.StorageUrl, objectPath + "?alt=media&token=" + Uri.EscapeDataString(downloadToken));
-        });
-
-    private void Reachable()
+    public async Task UploadFileAsync(string objectName, string localFile, CancellationToken cancel = default)
     {
-        if (!reachability.IsReachable)
-            throw new ServiceException(ServiceError.Unavailable, "The file storage cannot be reached: the device has no network.");
+        StorageReferences.Check(objectName);
+        byte[] bytes = await ReadLocal(localFile, cancel).ConfigureAwait(false);
+        var address = CloudSettings.At(settings.StorageUrl,
+            "v0/b/" + Uri.EscapeDataString(settings.BucketName) + "/o?name=" + Uri.EscapeDataString(objectName));
+        var response = await session.SendAsync(Service, token =>
+        {
+            var content = new ByteArrayContent(bytes);
+            content.Headers.ContentType = new MediaTypeHeaderValue(IsPng(bytes) ? "image/png" : "application/octet-stream");
+            var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            return request;
+        }, cancel).ConfigureAwait(false);
+        if (!response.Ok) throw CloudHttp.Failure(Service, response);
+        var reply = CloudHttp.Read(Service, response, CloudJson.Default.StorageObjectReply);
+        if (reply.Name != objectName)
+            throw new ServiceException(ServiceError.InvalidData, "The file storage confirmed the upload of another object.");
+    }
+
+    public async Task<Uri> GetDownloadUrlAsync(string objectName, CancellationToken cancel = default)
+    {
+        StorageReferences.Check(objectName);
+        string objectPath = "v0/b/" + Uri.EscapeDataString(settings.BucketName) + "/o/" + Uri.EscapeDataString(objectName);
+        var response = await session.SendAsync(Service, token =>
+        {
+            var request = new HttpRequestMessage(HttpMethod.Get, CloudSettings.At(settings.StorageUrl, objectPath));
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            return request;
+        }, cancel).ConfigureAwait(false);
+        if (!response.Ok) throw CloudHttp.Failure(Service, response);
+        var reply = CloudHttp.Read(Service, response, CloudJson.Default.StorageObjectReply);
+        string downloadToken = (reply.DownloadTokens ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .FirstOrDefault() ?? throw new ServiceException(ServiceError.NotFound, $"The object \"{objectName}\" has no download address.");
+        return CloudSettings.At(settings.StorageUrl, objectPath + "?alt=media&token=" + Uri.EscapeDataString(downloadToken));
     }
 
     private static bool IsPng(byte[] bytes) =>

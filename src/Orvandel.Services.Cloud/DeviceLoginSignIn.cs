@@ -17,52 +17,45 @@ public sealed class DeviceLoginSignIn : ISocialSignIn
 
     private readonly CloudHttp http;
     private readonly CloudSettings settings;
-    private readonly ServiceCallTracker calls;
-    private readonly IReachability reachability;
     private readonly IBrowser browser;
     private readonly TimeProvider time;
     private readonly ServiceLog? log;
 
-    internal DeviceLoginSignIn(CloudHttp http, CloudSettings settings, ServiceCallTracker calls, IReachability reachability,
-        IBrowser browser, TimeProvider time, ServiceLog? log)
+    internal DeviceLoginSignIn(CloudHttp http, CloudSettings settings, IBrowser browser, TimeProvider time, ServiceLog? log)
     {
         this.http = http;
         this.settings = settings;
-        this.calls = calls;
-        this.reachability = reachability;
         this.browser = browser;
         this.time = time;
         this.log = log;
     }
 
-    public Task InitializeAsync(CancellationToken cancel = default) => calls.Run(() => true);
+    public Task InitializeAsync(CancellationToken cancel = default) => Task.CompletedTask;
 
     /// <summary>The login waits for the player between its polls, so it is not counted among the calls a frame waits for.</summary>
     public bool WaitsForPlayer => true;
 
-    public Task<SocialLoginResult> LogInWithReadPermissionsAsync(
-        IReadOnlyList<string> readPermissions, Action<SignInPrompt>? prompt = null, CancellationToken cancel = default) =>
-        Task.Run(async () =>
+    public async Task<SocialLoginResult> LogInWithReadPermissionsAsync(
+        IReadOnlyList<string> readPermissions, Action<SignInPrompt>? prompt = null, CancellationToken cancel = default)
+    {
+        try
         {
-            try
-            {
-                return await LogInAsync(readPermissions, prompt, cancel).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (cancel.IsCancellationRequested)
-            {
-                log?.Invoke(ServiceLogLevel.Info, "Device login: cancelled by the player.");
-                return SocialLoginResult.Cancel();
-            }
-            catch (ServiceException e)
-            {
-                return SocialLoginResult.Refused(e.Message);
-            }
-        }, CancellationToken.None);
+            return await LogInAsync(readPermissions, prompt, cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            log?.Invoke(ServiceLogLevel.Info, "Device login: cancelled by the player.");
+            return SocialLoginResult.Cancel();
+        }
+        catch (ServiceException e)
+        {
+            return SocialLoginResult.Refused(e.Message);
+        }
+    }
 
     private async Task<SocialLoginResult> LogInAsync(IReadOnlyList<string> permissions, Action<SignInPrompt>? prompt, CancellationToken cancel)
     {
         if (cancel.IsCancellationRequested) return SocialLoginResult.Cancel();
-        if (!reachability.IsReachable) return SocialLoginResult.Refused("The social network cannot be reached: the device has no network.");
         string client = settings.SocialAppId + "|" + settings.SocialClientToken;
 
         var start = await http.SendAsync(Service, () => Post("v2.6/device/login",

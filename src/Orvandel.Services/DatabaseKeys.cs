@@ -1,8 +1,11 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
 namespace Orvandel.Services;
 
 /// <summary>
-/// The rules every database key follows, whoever stores the tree: which path segments are allowed, and the order in
-/// which a node's children are delivered.
+/// The rules every database key follows, whoever stores the tree: which path segments are allowed, which values can
+/// be written, and the order in which a node's children are delivered.
 /// </summary>
 public static class DatabaseKeys
 {
@@ -41,6 +44,45 @@ public static class DatabaseKeys
         string? problem = Problem(segments);
         if (problem is not null)
             throw new ServiceException(ServiceError.InvalidPath, "Refused database path: " + problem + "; nothing was read or written.");
+    }
+
+    /// <summary>
+    /// The value of a write, once it has been checked to be JSON (at most 32 levels deep) whose every key follows the
+    /// rules of a path segment. Faults with <see cref="ServiceError.InvalidData"/> or
+    /// <see cref="ServiceError.InvalidPath"/> otherwise; every provider checks a write this way before it touches
+    /// or sends anything.
+    /// </summary>
+    public static JsonNode? CheckedValue(string json)
+    {
+        JsonNode? value;
+        try
+        {
+            value = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new ServiceException(ServiceError.InvalidData, "Refused database write: the value is not JSON (" + e.Message + "); nothing was written.", e);
+        }
+        CheckKeys(value);
+        return value;
+    }
+
+    private static void CheckKeys(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, child) in o)
+                {
+                    if (Problem(key) is { } problem)
+                        throw new ServiceException(ServiceError.InvalidPath, "Refused database write: " + problem + "; nothing was written.");
+                    CheckKeys(child);
+                }
+                break;
+            case JsonArray a:
+                foreach (var item in a) CheckKeys(item);
+                break;
+        }
     }
 
     /// <summary>

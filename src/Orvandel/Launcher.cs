@@ -1,6 +1,8 @@
 using Orvandel.Platform;
 using Orvandel.Platform.Desktop;
 using Orvandel.Services;
+using Orvandel.Services.Cloud;
+using Orvandel.Services.Local;
 
 namespace Orvandel;
 
@@ -82,7 +84,7 @@ public static class Launcher
             // A headless run simulates its frames as fast as it can: the house ad's warm-up would only stall one
             // frame in real time, so it is ready by the next frame there.
             if (options.Headless) settings = settings with { HouseAdInitSeconds = 0 };
-            var services = OnlineServices.Create(settings, dataPath, new ServiceOptions
+            var services = CreateServices(settings, dataPath, new ServiceOptions
             {
                 Offline = game.Offline,
                 NoBrowser = game.NoBrowser,
@@ -97,6 +99,16 @@ public static class Launcher
             Log.Error("The online services cannot be used (" + e.Message + "); this run plays offline.");
         }
     }
+
+    /// <summary>
+    /// The online services that "Online:Provider" chooses, keeping their files in <paramref name="dataFolder"/>:
+    /// the embedded local ones or the hosted cloud. Touches no file and sends nothing yet. Throws
+    /// <see cref="ServiceException"/> when the cloud's settings are missing.
+    /// </summary>
+    public static OnlineServices CreateServices(ServiceSettings settings, string dataFolder, ServiceOptions options) =>
+        settings.Provider == OnlineProvider.Cloud
+            ? CloudServices.Create(settings, dataFolder, options)
+            : LocalServices.Create(settings, dataFolder, options);
 
     private static void AddPeriodicScreenshots(World world, HostOptions options, GameOptions game)
     {

@@ -29,7 +29,7 @@ public sealed class DeviceLoginTests
         Assert.Equal([prompt.UserCode], rig.Fake.PendingUserCodes());
         Assert.Equal(rig.Fake.Address.AbsoluteUri + "device", prompt.VerificationAddress);
         // The address is opened for the player too (logged here, as with --no-browser).
-        await WaitFor(() => ((LoggingBrowser)rig.Services.Browser).Opened.Contains(prompt.VerificationAddress));
+        await WaitFor(() => ((LoggingBrowser)rig.Services.Providers.Browser).Opened.Contains(prompt.VerificationAddress));
         // A few unanswered polls go by first.
         await rig.Fake.UntilAsync(f => f.RequestCount("/v2.6/device/login_status") >= 2);
 

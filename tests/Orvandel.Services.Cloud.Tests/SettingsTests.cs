@@ -53,23 +53,4 @@ public sealed class SettingsTests
         values["Online:DatabaseUrl"] = "http://127.0.0.1:5791";
         Assert.Equal(5791, CloudSettings.From(Settings(values)).DatabaseUrl.Port);
     }
-
-    [Fact]
-    public void TheCloudSettingPicksTheCloudOnceRegistered()
-    {
-        string folder = Directory.CreateTempSubdirectory("orvandel-cloud-").FullName;
-        try
-        {
-            CloudServices.Register();
-            var services = OnlineServices.Create(Settings(Complete()), folder, new ServiceOptions { NoBrowser = true });
-            Assert.IsType<CloudDatabase>(services.Database);
-            Assert.IsType<CloudAuth>(services.Auth);
-            Assert.IsType<DeviceLoginSignIn>(services.SocialSignIn);
-            Assert.IsType<NetworkReachability>(services.Reachability);
-        }
-        finally
-        {
-            Directory.Delete(folder, true);
-        }
-    }
 }

@@ -14,7 +14,7 @@ public sealed class AccountTests : IDisposable
     private (LocalSocialSignIn signIn, LocalCloudAuth auth) Services(string dataFolder, string name)
     {
         var account = new LocalAccount(dataFolder, name);
-        return (new LocalSocialSignIn(account, calls), new LocalCloudAuth(account, calls));
+        return (new LocalSocialSignIn(account), new LocalCloudAuth(account));
     }
 
     private static async Task<string> LogIn(LocalSocialSignIn signIn)
@@ -87,17 +87,17 @@ public sealed class AccountTests : IDisposable
     {
         var account = new LocalAccount(folder.Path, "Mira");
         var offline = new LocalReachability(offline: true);
-        var refused = await new LocalSocialSignIn(account, calls, offline).LogInWithReadPermissionsAsync(["public_profile"]);
+        var refused = await new TrackedSocialSignIn(new LocalSocialSignIn(account), calls, offline).LogInWithReadPermissionsAsync(["public_profile"]);
         Assert.NotNull(refused.Error);
         Assert.Null(refused.AccessToken);
-        var e = await Assert.ThrowsAsync<ServiceException>(() => new LocalCloudAuth(account, calls, offline).SignInWithSocialTokenAsync("x"));
+        var e = await Assert.ThrowsAsync<ServiceException>(() => new TrackedAuth(new LocalCloudAuth(account), calls, offline).SignInWithSocialTokenAsync("x"));
         Assert.Equal(ServiceError.Unavailable, e.Error);
 
-        var cancelled = await new LocalSocialSignIn(account, calls).LogInWithReadPermissionsAsync(["public_profile"], null, new CancellationToken(true));
+        var cancelled = await new LocalSocialSignIn(account).LogInWithReadPermissionsAsync(["public_profile"], null, new CancellationToken(true));
         Assert.True(cancelled.Cancelled);
         Assert.Null(cancelled.AccessToken);
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() =>
-            new LocalCloudAuth(account, calls).SignInWithSocialTokenAsync("x", new CancellationToken(true)));
+            new LocalCloudAuth(account).SignInWithSocialTokenAsync("x", new CancellationToken(true)));
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class AccountTests : IDisposable
         byte[] damaged = File.ReadAllBytes(accountFile);
 
         var account = new LocalAccount(folder.Path, "Mira", (level, line) => { lock (lines) lines.Add(level + " " + line); });
-        var again = new LocalCloudAuth(account, calls);
+        var again = new LocalCloudAuth(account);
         if (!copyDamagedToo)
         {
             Assert.Equal(userId, (await again.SignInWithSocialTokenAsync(token)).UserId);

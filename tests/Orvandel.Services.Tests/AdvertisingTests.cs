@@ -6,17 +6,21 @@ public sealed class AdvertisingTests
 {
     private readonly ServiceCallTracker calls = new();
 
+    /// <summary>The house ads as the game uses them: tracked, and not ready while <paramref name="reachability"/> says offline.</summary>
+    private TrackedAdvertising Tracked(HouseAdvertising house, LocalReachability? reachability = null) =>
+        new(house, calls, reachability ?? new LocalReachability());
+
     [Fact]
     public async Task InitialisationTakesItsMomentAndIsAskedForOnce()
     {
-        var ads = new HouseAdvertising(calls, TimeSpan.FromMilliseconds(150));
-        ads.Requested += _ => { };
+        var house = new HouseAdvertising(TimeSpan.FromMilliseconds(150));
+        var ads = Tracked(house);
+        house.Requested += _ => { };
         Assert.False(ads.IsInitialized);
         Assert.False(ads.IsReady());
 
         var first = ads.InitializeAsync("house", false);
-        var second = ads.InitializeAsync("house", false);
-        Assert.Same(first, second);
+        Assert.Same(house.InitializeAsync("house", false), house.InitializeAsync("house", false));
         Assert.False(ads.IsInitialized);
         // A headless frame waits for the moment to pass, so the next frame sees it initialised.
         Assert.True(calls.WaitIdle(TimeSpan.FromSeconds(10)));
@@ -28,9 +32,10 @@ public sealed class AdvertisingTests
     [Fact]
     public async Task ShowHandsTheInterstitialToTheInterfaceAndEndsWhenClosed()
     {
-        var ads = new HouseAdvertising(calls, TimeSpan.Zero);
+        var house = new HouseAdvertising(TimeSpan.Zero);
+        var ads = Tracked(house);
         var handed = new TaskCompletionSource<(InterstitialRequest request, bool pool)>();
-        ads.Requested += r => handed.TrySetResult((r, Thread.CurrentThread.IsThreadPoolThread));
+        house.Requested += r => handed.TrySetResult((r, Thread.CurrentThread.IsThreadPoolThread));
         await ads.InitializeAsync("house", false);
 
         var shown = ads.ShowAsync("Restart");
@@ -39,7 +44,7 @@ public sealed class AdvertisingTests
         Assert.Equal("Restart", request.PlacementId);
         Assert.Equal(0, request.Number);
         Assert.Equal(HouseAdvertising.CloseAfterSeconds, request.CloseAfterSeconds);
-        Assert.Same(request, ads.Showing);
+        Assert.Same(request, house.Showing);
         // While one is up no second one is ready, and asking anyway fails at once.
         Assert.False(ads.IsReady());
         Assert.Equal(AdResult.Failed, await ads.ShowAsync("Restart"));
@@ -48,33 +53,38 @@ public sealed class AdvertisingTests
         request.Close(AdResult.Finished);
         request.Close(AdResult.Skipped);
         Assert.Equal(AdResult.Finished, await shown);
-        Assert.Null(ads.Showing);
+        Assert.Null(house.Showing);
         Assert.True(ads.IsReady());
     }
 
     [Fact]
     public async Task NotReadyWithoutAnInterfaceToDrawItOrOffline()
     {
-        var alone = new HouseAdvertising(calls, TimeSpan.Zero);
+        var alone = Tracked(new HouseAdvertising(TimeSpan.Zero));
         await alone.InitializeAsync("house", false);
         Assert.False(alone.IsReady());
         Assert.Equal(AdResult.Failed, await alone.ShowAsync("Restart"));
 
         var reachability = new LocalReachability();
-        var ads = new HouseAdvertising(calls, TimeSpan.Zero, null, reachability);
-        ads.Requested += _ => { };
+        var house = new HouseAdvertising(TimeSpan.Zero);
+        var ads = Tracked(house, reachability);
+        int handed = 0;
+        house.Requested += _ => handed++;
         await ads.InitializeAsync("house", false);
         Assert.True(ads.IsReady());
         reachability.Offline = true;
         Assert.False(ads.IsReady());
+        Assert.Equal(AdResult.Failed, await ads.ShowAsync("Restart"));
+        Assert.Equal(0, handed);
     }
 
     [Fact]
     public async Task InterfaceThatFailsToTakeItLeavesTheServiceUsable()
     {
-        var ads = new HouseAdvertising(calls, TimeSpan.Zero);
+        var house = new HouseAdvertising(TimeSpan.Zero);
+        var ads = Tracked(house);
         bool fail = true;
-        ads.Requested += r => { if (fail) throw new InvalidOperationException("no canvas"); };
+        house.Requested += r => { if (fail) throw new InvalidOperationException("no canvas"); };
         await ads.InitializeAsync("house", false);
         Assert.Equal(AdResult.Failed, await ads.ShowAsync("Restart"));
         calls.WaitIdle(TimeSpan.FromSeconds(10));

@@ -6,7 +6,6 @@ namespace Orvandel.Services.Tests;
 
 public sealed class BrowserAndImageTests : IDisposable
 {
-    private readonly ServiceCallTracker calls = new();
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -40,10 +39,10 @@ public sealed class BrowserAndImageTests : IDisposable
     public async Task AnythingButAWebAddressIsRefused(string address)
     {
         var lines = new List<string>();
-        var logging = new LoggingBrowser(calls, (_, m) => lines.Add(m));
+        var logging = new LoggingBrowser((_, m) => lines.Add(m));
         var e = await Assert.ThrowsAsync<ServiceException>(() => logging.OpenAsync(address));
         Assert.Equal(ServiceError.InvalidPath, e.Error);
-        await Assert.ThrowsAsync<ServiceException>(() => new SystemBrowser(calls).OpenAsync(address));
+        await Assert.ThrowsAsync<ServiceException>(() => new SystemBrowser().OpenAsync(address));
         Assert.Empty(lines);
         Assert.Empty(logging.Opened);
     }
@@ -52,11 +51,21 @@ public sealed class BrowserAndImageTests : IDisposable
     public async Task LoggingBrowserLogsTheAddressInsteadOfOpeningIt()
     {
         var lines = new List<string>();
-        var logging = new LoggingBrowser(calls, (_, m) => { lock (lines) lines.Add(m); });
+        var logging = new LoggingBrowser((_, m) => { lock (lines) lines.Add(m); });
         await logging.OpenAsync(FeedLink);
         Assert.Equal([FeedLink], logging.Opened);
         // The picture's address in the query can carry its download token: the line keeps only the keys.
         Assert.Equal(["Open web address: https://www.example.org/dialog/feed?app_id=…&quote=…&hashtag=…&picture=…"], lines);
+    }
+
+    [Fact]
+    public async Task TheAddressIsHandedOnAsBuiltWithItsLowerCaseEscapes()
+    {
+        const string built = "https://www.example.org/dialog/feed?app_id=1&quote=%3cb%3eZo%c3%a9%3c%2fb%3e+%e2%80%ae&hashtag=%23orvandel";
+        var logging = new LoggingBrowser((_, _) => { });
+        await logging.OpenAsync(built);
+        Assert.Equal([built], logging.Opened);
+        Assert.Equal([built], SystemBrowser.StartInfo(built).ArgumentList);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class DatabaseTests : IDisposable
 
     public DatabaseTests()
     {
-        database = new SqliteDatabase(folder.File(SqliteDatabase.FileName), calls, null,
+        database = new SqliteDatabase(folder.File(SqliteDatabase.FileName),
             (level, message) => { if (level == ServiceLogLevel.Warning) lock (warnings) warnings.Add(message); });
     }
 
@@ -193,7 +193,7 @@ public sealed class DatabaseTests : IDisposable
     public async Task DamagedFileIsKeptAsideWithAWarningAndNeverWrittenOver(string damage)
     {
         string file = folder.File("damaged.db");
-        var first = new SqliteDatabase(file, calls);
+        var first = new SqliteDatabase(file);
         for (int i = 0; i < 1000; i++)
             await first.Reference($"score/2021/3/7/u{i}").SetRawJsonValueAsync($"{{\"userId\":\"u{i}\",\"username\":\"{new string('n', 60)}\",\"score\":{i}}}");
         SqliteConnection.ClearAllPools();
@@ -207,7 +207,7 @@ public sealed class DatabaseTests : IDisposable
         };
         await File.WriteAllBytesAsync(file, damaged);
 
-        var opened = new SqliteDatabase(file, calls, null, (level, message) => { if (level == ServiceLogLevel.Warning) lock (warnings) warnings.Add(message); });
+        var opened = new SqliteDatabase(file, (level, message) => { if (level == ServiceLogLevel.Warning) lock (warnings) warnings.Add(message); });
         await opened.Reference("score/2021/3/7/u1").SetRawJsonValueAsync("{\"score\":1}");
 
         Assert.Equal(damaged, await File.ReadAllBytesAsync(file + ".corrupt"));
@@ -263,7 +263,7 @@ public sealed class DatabaseTests : IDisposable
     [Fact]
     public async Task OfflineDatabaseFailsAsUnreachable()
     {
-        var offline = new SqliteDatabase(folder.File("offline.db"), calls, new LocalReachability(offline: true));
+        var offline = new TrackedDatabase(new SqliteDatabase(folder.File("offline.db")), calls, new LocalReachability(offline: true));
         var e = await Assert.ThrowsAsync<ServiceException>(() => offline.Reference("score").GetValueAsync());
         Assert.Equal(ServiceError.Unavailable, e.Error);
     }

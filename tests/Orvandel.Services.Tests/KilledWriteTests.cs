@@ -58,7 +58,7 @@ public sealed class KilledWriteTests : IDisposable
         // Anything it printed before dying was stored.
         while (await probe.StandardOutput.ReadLineAsync() is { } rest) lastWritten = int.Parse(rest["wrote ".Length..]);
 
-        var database = new SqliteDatabase(file, new ServiceCallTracker());
+        var database = new SqliteDatabase(file);
         var day = await database.Reference("score/2021/3/7").GetValueAsync();
         Assert.Equal(entries, day.ChildrenCount);
         var generations = day.Children.Select(c => int.Parse(c.Child("score").ValueText!)).Distinct().ToArray();

@@ -1,3 +1,5 @@
+using Orvandel.Services.Local;
+
 namespace Orvandel.Services.Tests;
 
 /// <summary>
@@ -36,7 +38,7 @@ public sealed class LocalFlowTests : IDisposable
     public void SignInPostFetchAndShareOnOneMachine()
     {
         var lines = new List<string>();
-        var services = OnlineServices.Create(
+        var services = LocalServices.Create(
             new ServiceSettings { PlayerName = "Ann Émile", StorageBucket = "gs://orvandel-test", HouseAdInitSeconds = 0 },
             folder.Path,
             new ServiceOptions { NoBrowser = true, Log = (_, m) => { lock (lines) lines.Add(m); } });
@@ -75,7 +77,7 @@ public sealed class LocalFlowTests : IDisposable
     [Fact]
     public void OfflineSwitchTurnsEveryServiceAway()
     {
-        var services = OnlineServices.Create(new ServiceSettings(), folder.Path, new ServiceOptions { Offline = true, NoBrowser = true });
+        var services = LocalServices.Create(new ServiceSettings(), folder.Path, new ServiceOptions { Offline = true, NoBrowser = true });
         Assert.False(services.Reachability.IsReachable);
         var login = Reply(services, services.SocialSignIn.LogInWithReadPermissionsAsync(["public_profile"]));
         Assert.NotNull(login.Error);

@@ -12,7 +12,7 @@ public sealed class QueryTests : IDisposable
 
     public QueryTests()
     {
-        database = new SqliteDatabase(folder.File(SqliteDatabase.FileName), new ServiceCallTracker());
+        database = new SqliteDatabase(folder.File(SqliteDatabase.FileName));
     }
 
     public void Dispose()

@@ -82,12 +82,4 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(OnlineProvider.Local, settings.Provider);
         Assert.DoesNotMatch("(?i)(secret|password|token|key)\"\\s*:\\s*\"[^\"]+", File.ReadAllText(shipped));
     }
-
-    [Fact]
-    public void CloudWithoutItsLibraryIsAClearError()
-    {
-        var e = Assert.Throws<ServiceException>(() =>
-            OnlineServices.Create(new ServiceSettings { Provider = OnlineProvider.Cloud }, folder.Path));
-        Assert.Contains("cloud", e.Message);
-    }
 }

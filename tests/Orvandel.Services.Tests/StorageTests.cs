@@ -9,7 +9,7 @@ public sealed class StorageTests : IDisposable
 
     public StorageTests()
     {
-        storage = new FolderStorage(folder.Path, "gs://orvandel-test", new ServiceCallTracker());
+        storage = new FolderStorage(folder.Path, "gs://orvandel-test");
     }
 
     public void Dispose() => folder.Dispose();

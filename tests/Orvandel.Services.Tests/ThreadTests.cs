@@ -17,7 +17,7 @@ public sealed class ThreadTests : IDisposable
     public void EveryReplyRunsOnAPoolThreadNeverTheCallers()
     {
         // A thread of its own stands in for the game's main thread.
-        var services = OnlineServices.CreateLocal(new ServiceSettings { HouseAdInitSeconds = 0 }, folder.Path, new ServiceOptions { NoBrowser = true });
+        var services = LocalServices.Create(new ServiceSettings { HouseAdInitSeconds = 0 }, folder.Path, new ServiceOptions { NoBrowser = true });
         var replyThreads = new List<(string call, int thread, bool pool)>();
         int callerThread = 0;
         var main = new Thread(() =>
@@ -54,7 +54,7 @@ public sealed class ThreadTests : IDisposable
     public void WaitIdleReturnsOnlyOnceTheReplyHasStoredItsValue()
     {
         var calls = new ServiceCallTracker();
-        var database = new SqliteDatabase(folder.File("x.db"), calls);
+        var database = new TrackedDatabase(new SqliteDatabase(folder.File("x.db")), calls, new LocalReachability());
         for (int round = 0; round < 20; round++)
         {
             bool flag = false;

@@ -10,7 +10,7 @@ if (args.Length != 2 || !int.TryParse(args[1], out int entries))
     Console.Error.WriteLine("usage: WriteProbe DATABASE_FILE ENTRIES");
     return 2;
 }
-var database = new SqliteDatabase(args[0], new ServiceCallTracker());
+var database = new SqliteDatabase(args[0]);
 var day = database.Root.Child("score").Child("2021").Child("3").Child("7");
 for (int generation = 1; ; generation++)
 {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Orvandel.Platform;
@@ -17,13 +16,7 @@ internal static class ScriptText
     {
         var shown = new StringBuilder(Math.Min(text.Length, MaxShown) + 16);
         int end = Math.Min(text.Length, MaxShown);
-        for (int i = 0; i < end; i++)
-        {
-            char c = text[i];
-            if (char.IsControl(c) || c is '\u2028' or '\u2029' || (c >= '\u202A' && c <= '\u202E') || (c >= '\u2066' && c <= '\u2069'))
-                shown.Append(c < 0x100 ? "\\x" + ((int)c).ToString("x2", CultureInfo.InvariantCulture) : "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else shown.Append(c);
-        }
+        for (int i = 0; i < end; i++) LogText.Append(shown, text[i]);
         if (text.Length > end) shown.Append("… (").Append(text.Length - end).Append(" more characters)");
         return shown.ToString();
     }

@@ -19,6 +19,9 @@ public sealed partial class World
     /// </summary>
     public Action? BeforeFrame { get; set; }
 
+    /// <summary>The replies of outside services, run on the world's thread right after <see cref="BeforeFrame"/>.</summary>
+    public ReplyQueue Replies { get; } = new();
+
     /// <summary>Whether the window has the player's attention: focused and not minimised. Always so headless.</summary>
     public bool IsFocused { get; private set; } = true;
 
@@ -38,6 +41,7 @@ public sealed partial class World
     public void Tick(double realDeltaSeconds)
     {
         BeforeFrame?.Invoke();
+        Replies.Drain();
         InFrame = true;
         RunFrameStartActions();
 
@@ -104,6 +108,7 @@ public sealed partial class World
         Physics.CompactList();
         Render.CompactLists();
         Scenes.ApplyPendingLoad();
+        Runs.EndFrame();
         InFrame = false;
     }
 

@@ -9,15 +9,10 @@ public sealed class FolderStorage : IFileStorage
 {
     public const string FolderName = "storage";
 
-    private readonly ServiceCallTracker calls;
-    private readonly LocalReachability? reachability;
-
-    public FolderStorage(string dataFolder, string bucketAddress, ServiceCallTracker calls, LocalReachability? reachability = null)
+    public FolderStorage(string dataFolder, string bucketAddress)
     {
         RootFolder = Path.GetFullPath(Path.Combine(dataFolder, FolderName));
         BucketAddress = string.IsNullOrWhiteSpace(bucketAddress) ? "local://orvandel" : bucketAddress.TrimEnd('/');
-        this.calls = calls;
-        this.reachability = reachability;
     }
 
     /// <summary>The folder that holds the objects.</summary>
@@ -26,10 +21,9 @@ public sealed class FolderStorage : IFileStorage
     public string BucketAddress { get; }
 
     public Task UploadFileAsync(string objectName, string localFile, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("file storage");
             string target = ObjectFile(objectName);
             string source = LocalPath(localFile);
             if (!File.Exists(source))
@@ -45,14 +39,12 @@ public sealed class FolderStorage : IFileStorage
             {
                 throw new ServiceException(ServiceError.Failed, "The upload failed: " + e.Message, e);
             }
-            return true;
         });
 
     public Task<Uri> GetDownloadUrlAsync(string objectName, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("file storage");
             string file = ObjectFile(objectName);
             if (!File.Exists(file)) throw new ServiceException(ServiceError.NotFound, $"There is no object \"{objectName}\".");
             return new Uri(file);

@@ -4,24 +4,16 @@ namespace Orvandel.Services.Local;
 public sealed class LocalCloudAuth : ICloudAuth
 {
     private readonly LocalAccount account;
-    private readonly ServiceCallTracker calls;
-    private readonly LocalReachability? reachability;
     private volatile AuthUser? currentUser;
 
-    public LocalCloudAuth(LocalAccount account, ServiceCallTracker calls, LocalReachability? reachability = null)
-    {
-        this.account = account;
-        this.calls = calls;
-        this.reachability = reachability;
-    }
+    public LocalCloudAuth(LocalAccount account) { this.account = account; }
 
     public AuthUser? CurrentUser => currentUser;
 
     public Task<AuthUser> SignInWithSocialTokenAsync(string accessToken, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("sign-in service");
             var user = account.UserFor(accessToken)
                 ?? throw new ServiceException(ServiceError.InvalidToken, "The sign-in was refused: the access token is empty, unknown or no longer valid.");
             currentUser = user;
@@ -31,6 +23,6 @@ public sealed class LocalCloudAuth : ICloudAuth
     public Task SignOutAsync()
     {
         currentUser = null;
-        return calls.Run(() => true);
+        return Task.CompletedTask;
     }
 }

@@ -14,10 +14,4 @@ public sealed class LocalReachability : IReachability
     public bool Offline { get => offline; set => offline = value; }
 
     public bool IsReachable => !offline;
-
-    /// <summary>Faults like a service out of reach when switched off.</summary>
-    internal void ThrowWhenOffline(string service)
-    {
-        if (offline) throw new ServiceException(ServiceError.Unavailable, $"The {service} cannot be reached: the device is offline.");
-    }
 }

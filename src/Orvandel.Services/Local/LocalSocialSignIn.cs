@@ -4,24 +4,11 @@ namespace Orvandel.Services.Local;
 public sealed class LocalSocialSignIn : ISocialSignIn
 {
     private readonly LocalAccount account;
-    private readonly ServiceCallTracker calls;
-    private readonly LocalReachability? reachability;
+    public LocalSocialSignIn(LocalAccount account) { this.account = account; }
 
-    public LocalSocialSignIn(LocalAccount account, ServiceCallTracker calls, LocalReachability? reachability = null)
-    {
-        this.account = account;
-        this.calls = calls;
-        this.reachability = reachability;
-    }
-
-    public Task InitializeAsync(CancellationToken cancel = default) => calls.Run(() => true);
+    public Task InitializeAsync(CancellationToken cancel = default) => Task.CompletedTask;
 
     public Task<SocialLoginResult> LogInWithReadPermissionsAsync(
         IReadOnlyList<string> readPermissions, Action<SignInPrompt>? prompt = null, CancellationToken cancel = default) =>
-        calls.Run(() =>
-        {
-            if (cancel.IsCancellationRequested) return SocialLoginResult.Cancel();
-            if (reachability is { IsReachable: false }) return SocialLoginResult.Refused("The social network cannot be reached: the device is offline.");
-            return SocialLoginResult.Success(account.IssueToken());
-        });
+        ServiceTask.From(() => cancel.IsCancellationRequested ? SocialLoginResult.Cancel() : SocialLoginResult.Success(account.IssueToken()));
 }

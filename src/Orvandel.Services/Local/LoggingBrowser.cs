@@ -8,14 +8,9 @@ namespace Orvandel.Services.Local;
 /// </summary>
 public sealed class LoggingBrowser : IBrowser
 {
-    private readonly ServiceCallTracker calls;
     private readonly ServiceLog log;
 
-    public LoggingBrowser(ServiceCallTracker calls, ServiceLog log)
-    {
-        this.calls = calls;
-        this.log = log;
-    }
+    public LoggingBrowser(ServiceLog log) { this.log = log; }
 
     /// <summary>The addresses opened so far, oldest first.</summary>
     public IReadOnlyList<string> Opened { get { lock (opened) return opened.ToArray(); } }
@@ -23,11 +18,10 @@ public sealed class LoggingBrowser : IBrowser
     private readonly List<string> opened = new();
 
     public Task OpenAsync(string address) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
-            var uri = WebAddress.Check(address);
-            lock (opened) opened.Add(uri.AbsoluteUri);
+            var (uri, handedOn) = WebAddress.Check(address);
+            lock (opened) opened.Add(handedOn);
             log(ServiceLogLevel.Info, "Open web address: " + LoggedAddress.Of(uri));
-            return true;
         });
 }

@@ -26,11 +26,11 @@ public sealed partial class SqliteDatabase
     /// <summary>Whether the last query was served by the score index rather than by reading the node whole; for tests.</summary>
     internal bool lastQueryIndexed;
 
+    /// <summary>Reads on the calling thread; the task has ended when this returns.</summary>
     public Task<DataSnapshot> QueryAsync(DatabaseQuery query, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("leaderboard database");
             DatabaseKeys.Check(query.Reference.Segments);
             query.Query.Check();
             return Guarded(() => Query(query.Reference, query.Query));
@@ -108,17 +108,15 @@ public sealed partial class SqliteDatabase
     /// <see cref="ServiceException"/> and then has changed nothing.
     /// </summary>
     public Task ImportChildrenAsync(DatabaseReference at, IEnumerable<KeyValuePair<string, string>> children, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("leaderboard database");
             DatabaseKeys.Check(at.Segments);
             var records = new List<(string path, JsonNode value)>();
             foreach (var (key, json) in children)
             {
                 DatabaseKeys.Check([key]);
-                var value = ParseValue(json);
-                CheckKeys(value);
+                var value = DatabaseKeys.CheckedValue(json);
                 if (!IsEmpty(value)) records.Add((at.Path.Length == 0 ? key : at.Path + "/" + key, value!));
             }
             return Guarded(() =>

@@ -19,31 +19,34 @@ public sealed partial class SqliteDatabase : IRealtimeDatabase
     public const string FileName = "leaderboard.db";
 
     private readonly string connectionString;
-    private readonly ServiceCallTracker calls;
-    private readonly LocalReachability? reachability;
     private readonly ServiceLog? log;
     /// <summary>How long a write waits for another program's lock on the file before it gives up as busy.</summary>
     private const int WriteLockWaitMilliseconds = 200;
 
     private readonly object schemaGate = new();
+    private readonly bool readOnly;
     private bool schemaReady;
 
     /// <summary>Called inside a write's transaction after the old node is gone and before the new one is stored; lets tests break a write half-way.</summary>
     internal Action? writing;
 
-    public SqliteDatabase(string file, ServiceCallTracker calls, LocalReachability? reachability = null, ServiceLog? log = null)
+    /// <summary>
+    /// The database in <paramref name="file"/>. With <paramref name="readOnly"/> (the "board" command) the file is
+    /// opened read-only, and neither made nor checked nor set aside; on a folder that cannot be written, where no
+    /// game can be writing either, it is read as it stands. A missing file then reads as an empty database.
+    /// </summary>
+    public SqliteDatabase(string file, ServiceLog? log = null, bool readOnly = false)
     {
         FilePath = Path.GetFullPath(file);
+        this.readOnly = readOnly;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             // Reads rarely wait (the journal lets them run beside a writer); writes take their lock below.
             DefaultTimeout = 1,
         }.ToString();
-        this.calls = calls;
-        this.reachability = reachability;
         this.log = log;
         Root = DatabaseReferences.RootOf(this);
     }
@@ -53,26 +56,25 @@ public sealed partial class SqliteDatabase : IRealtimeDatabase
 
     public DatabaseReference Root { get; }
 
+    /// <summary>Reads on the calling thread; the task has ended when this returns.</summary>
     public Task<DataSnapshot> ReadAsync(DatabaseReference at, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("leaderboard database");
             DatabaseKeys.Check(at.Segments);
             return Guarded(() => Read(at));
         });
 
+    /// <summary>Writes on the calling thread; the task has ended when this returns.</summary>
     public Task WriteRawJsonAsync(DatabaseReference at, string json, CancellationToken cancel = default) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
             cancel.ThrowIfCancellationRequested();
-            reachability?.ThrowWhenOffline("leaderboard database");
             DatabaseKeys.Check(at.Segments);
-            var value = ParseValue(json);
-            CheckKeys(value);
+            var value = DatabaseKeys.CheckedValue(json);
             if (at.Segments.Count == 0 && value is not (null or JsonObject))
                 throw new ServiceException(ServiceError.InvalidData, "The root of the database can only hold an object.");
-            return Guarded(() => { Write(at, value); return true; });
+            Guarded(() => { Write(at, value); return true; });
         });
 
     private DataSnapshot Read(DatabaseReference at)
@@ -245,36 +247,9 @@ public sealed partial class SqliteDatabase : IRealtimeDatabase
         command.Parameters.AddWithValue("$after", path + "0");
     }
 
-    private static JsonNode? ParseValue(string json)
-    {
-        try
-        {
-            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 32 });
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            throw new ServiceException(ServiceError.InvalidData, "Refused database write: the value is not JSON (" + e.Message + "); nothing was written.", e);
-        }
-    }
-
-    /// <summary>Every key inside the written value follows the same rules as a path segment.</summary>
-    private static void CheckKeys(JsonNode? node)
-    {
-        if (node is not JsonObject o)
-        {
-            if (node is JsonArray a) foreach (var item in a) CheckKeys(item);
-            return;
-        }
-        foreach (var (key, child) in o)
-        {
-            if (DatabaseKeys.Problem(key) is { } problem)
-                throw new ServiceException(ServiceError.InvalidPath, "Refused database write: " + problem + "; nothing was written.");
-            CheckKeys(child);
-        }
-    }
-
     private SqliteConnection Open()
     {
+        if (readOnly) return OpenReadOnly();
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         lock (schemaGate)
@@ -297,6 +272,42 @@ public sealed partial class SqliteDatabase : IRealtimeDatabase
             schemaReady = true;
         }
         return connection;
+    }
+
+    private SqliteConnection OpenReadOnly()
+    {
+        if (!File.Exists(FilePath))
+        {
+            var empty = new SqliteConnection("Data Source=:memory:");
+            empty.Open();
+            using var schema = empty.CreateCommand();
+            schema.CommandText = "CREATE TABLE node (path TEXT NOT NULL PRIMARY KEY, value TEXT NOT NULL) WITHOUT ROWID;";
+            schema.ExecuteNonQuery();
+            return empty;
+        }
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            // The journal's files are opened at the first read, not before.
+            using var probe = connection.CreateCommand();
+            probe.CommandText = "SELECT count(*) FROM sqlite_master";
+            probe.ExecuteScalar();
+            return connection;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_CANTOPEN)
+        {
+            // The folder cannot hold the journal's shared index, so nothing can be writing the file: read it as it is.
+            connection.Dispose();
+            var fixedFile = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = true,
+            }.ToString());
+            fixedFile.Open();
+            return fixedFile;
+        }
     }
 
     /// <summary>What is wrong with the opened file, or null when its pages and their links hold.</summary>

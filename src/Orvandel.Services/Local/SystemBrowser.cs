@@ -9,15 +9,11 @@ namespace Orvandel.Services.Local;
 /// </summary>
 public sealed class SystemBrowser : IBrowser
 {
-    private readonly ServiceCallTracker calls;
-
-    public SystemBrowser(ServiceCallTracker calls) { this.calls = calls; }
-
     public Task OpenAsync(string address) =>
-        calls.Run(() =>
+        ServiceTask.From(() =>
         {
-            var uri = WebAddress.Check(address);
-            var start = StartInfo(uri.AbsoluteUri);
+            var (_, handedOn) = WebAddress.Check(address);
+            var start = StartInfo(handedOn);
             try
             {
                 using var process = Process.Start(start);
@@ -26,7 +22,6 @@ public sealed class SystemBrowser : IBrowser
             {
                 throw new ServiceException(ServiceError.Failed, "No program could open the web address: " + e.Message, e);
             }
-            return true;
         });
 
     /// <summary>How the handler is started for <paramref name="address"/> on this system.</summary>

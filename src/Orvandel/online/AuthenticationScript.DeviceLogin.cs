@@ -6,16 +6,14 @@ namespace Orvandel;
 /// <summary>
 /// A login that happens on another device (the hosted backend's social login) hands the game a code to show: the
 /// player enters it at the address on their phone or computer while the sign-in waits under the overlay. The code
-/// arrives on a service thread and is shown by the pump; the cancel button gives the login up, which ends it as
-/// cancelled.
+/// arrives on a service thread and is shown at the start of the next frame; the cancel button gives the login up,
+/// which ends it as cancelled.
 /// </summary>
 public sealed partial class AuthenticationScript
 {
     public SceneObject? deviceLoginPanelObj;
     public Label? deviceCodeLabel;
     public Label? deviceAddressLabel;
-    private SignInPrompt? devicePrompt;
-    private bool onDevicePrompt;
     private CancellationTokenSource? loginCancel;
 
     private void FindDeviceLoginPanel()
@@ -27,17 +25,11 @@ public sealed partial class AuthenticationScript
         deviceLoginPanelObj.Transform.Find("Cancel Button")?.SceneObject.GetComponent<Button>()?.OnClick.AddListener(OnDeviceLoginCancelClicked);
     }
 
-    /// <summary>The login's prompt, on a service thread: kept for the next frame's pump.</summary>
-    private void OnDevicePrompt(SignInPrompt prompt)
-    {
-        devicePrompt = prompt;
-        Arrive(Reply.DevicePrompt);
-    }
+    /// <summary>The login's prompt, on a service thread: shown at the start of the next frame.</summary>
+    private void OnDevicePrompt(SignInPrompt prompt) => Arrive(() => ShowDevicePrompt(prompt));
 
-    private void DeliverDevicePrompt()
+    private void ShowDevicePrompt(SignInPrompt prompt)
     {
-        if (!Take(ref onDevicePrompt)) return;
-        var prompt = devicePrompt!;
         Log.Info("Device login: enter the code shown at " + prompt.VerificationAddress);
         if (deviceCodeLabel is not null) deviceCodeLabel.Text = prompt.UserCode;
         if (deviceAddressLabel is not null) deviceAddressLabel.Text = prompt.VerificationAddress;

@@ -12,15 +12,17 @@ public sealed partial class AuthenticationScript
     /// <summary>
     /// Keeps the run's score when its post finds the database locked by another program: the game plays on, and the
     /// post is tried again a few times, further apart each time, unless a score at least as good is stored by then.
-    /// The waits are the game's own frames, never a wait inside one.
+    /// The waits are the game's own frames, never a wait inside one. A run's score whose post fails for good is kept
+    /// for a later post when <paramref name="keepDay"/> (its day) is given.
     /// </summary>
-    private IEnumerator<Wait> KeepScoreIE(Task post, DatabaseReference entry, int score, string json)
+    private IEnumerator<Wait> KeepScoreIE(Task post, DatabaseReference entry, int score, string json, DateOnly? keepDay = null)
     {
         for (int retry = 0; ; retry++)
         {
             yield return Wait.Until(() => post.IsCompleted);
             if (!IsBusy(post))
             {
+                if (!post.IsCompletedSuccessfully && keepDay is { } failedDay) KeepScore(failedDay, score, entry.Key);
                 if (retry > 0)
                 {
                     if (post.IsCompletedSuccessfully) Log.Info($"Post Score Success on try {retry + 1}");
@@ -30,7 +32,9 @@ public sealed partial class AuthenticationScript
             }
             if (retry == PostRetrySeconds.Length)
             {
-                Log.Error($"Post Score Error: the database stayed locked by another program through {retry + 1} tries; the score {score} of this run is not saved.");
+                Log.Error($"Post Score Error: the database stayed locked by another program through {retry + 1} tries"
+                    + (keepDay is null ? $"; the score {score} of this run is not saved." : "."));
+                if (keepDay is { } lockedDay) KeepScore(lockedDay, score, entry.Key);
                 yield break;
             }
             float wait = PostRetrySeconds[retry];

@@ -6,11 +6,6 @@ namespace Orvandel;
 
 public sealed partial class AuthenticationScript
 {
-    // The post's reply hands the fetch of the day to the game's thread, where every other fetch starts.
-    private bool onPostScoreReplied;
-    private DataSnapshot? arrivedSnapshot;
-    private DayTop? arrivedDayTop;
-
     /// <summary>The last reply of the day's fetch: the best entries of the shown day and the player's own entry below them.</summary>
     public DayTop? dayTop;
 
@@ -32,21 +27,26 @@ public sealed partial class AuthenticationScript
         var camera = CameraController.instance!;
         camera.StartRoutine(camera.ChangeCullingMaskUIOnlyIE(0f));
         currentScore = value;
+        NoteRunScore(postNewScore);
         ShowBoardRunLines(value, showRestartButton, postNewScore);
         if (user is null)
         {
             Log.Info("User is null!");
+            // A run played without network is kept for whoever signs in next; one played online by a player who
+            // chose not to sign in is not.
+            if (!useNetwork || !NetworkChecker.InternetIsReachable()) KeepRunScore(value);
+            else RunScoreDealtWith();
             GetScore();
         }
         else if (postNewScore)
         {
             Log.Info("Post score!");
-            CheckUserScore();
+            AfterPendingScores(CheckUserScore);
         }
         else
         {
             Log.Info("Get score!");
-            GetScore();
+            AfterPendingScores(GetScore);
         }
     }
 
@@ -116,38 +116,36 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully)
             {
                 Log.Info("Check user score failed: " + Failure(done));
-                Arrive(Reply.CheckUserScoreError);
+                Arrive(() => Raise(ref onCheckUserScoreError));
                 return;
             }
-            arrivedSnapshot = done.Result;
-            Arrive(Reply.CheckUserScoreCompleted);
+            var stored = done.Result;
+            Arrive(() =>
+            {
+                snapshot = stored;
+                Raise(ref onCheckUserScoreCompleted);
+            });
         }, OnlineConnection.ServiceLogLine);
     }
 
     /// <summary>The post decision, once the player's stored entry of the day has been read.</summary>
     private void DecidePost(DataSnapshot stored)
     {
-        if (!stored.HasChild("score"))
+        switch (ScoreBoard.Decide(stored, currentScore, Log.Warning))
         {
-            Log.Info("Does not Have child score");
-            PostScore();
-            return;
-        }
-        if (!int.TryParse(stored.Child("score").ValueText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int storedScore))
-        {
-            // A broken record is worth nothing: any run with points replaces it.
-            Log.Warning("The stored score of the day is not a whole number; it counts as 0.");
-            storedScore = 0;
-        }
-        if (storedScore < currentScore && currentScore > 0)
-        {
-            Log.Info("Current score > old score -> save");
-            PostScore();
-        }
-        else
-        {
-            Log.Info("Current score <= old score -> do not save");
-            GetScore();
+            case PostDecision.NoEntry:
+                Log.Info("Does not Have child score");
+                PostScore();
+                break;
+            case PostDecision.Higher:
+                Log.Info("Current score > old score -> save");
+                PostScore();
+                break;
+            default:
+                Log.Info("Current score <= old score -> do not save");
+                RunScoreDealtWith();
+                GetScore();
+                break;
         }
     }
 
@@ -165,15 +163,20 @@ public sealed partial class AuthenticationScript
             string json = ScoreBoard.ToJson(newScore);
             var entry = ScoreBoard.Day(databaseReference, currentYear, currentMonth, currentDay).Child(signedIn.UserId);
             var post = entry.SetRawJsonValueAsync(json);
-            StartRoutine(KeepScoreIE(post, entry, newScore.score, json));
+            // A post that finds the database locked is tried again meanwhile, and kept if it never gets through.
+            bool kept = keepRunScore;
+            RunScoreDealtWith();
+            StartRoutine(KeepScoreIE(post, entry, newScore.score, json, kept ? runScoreDay : null));
             app!.Calls.OnReply(post, done =>
             {
                 if (done.IsCompletedSuccessfully) Log.Info("Post Score Success");
                 else Log.Error("Post Score Error: " + Failure(done));
-                Arrive(Reply.PostScoreReplied);
+                // The fetch of the day starts on the game's thread, where every other fetch starts.
+                Arrive(GetScore);
             }, OnlineConnection.ServiceLogLine);
             return;
         }
+        if (user is not null) KeepRunScore(currentScore);
         GetScore();
     }
 
@@ -210,12 +213,16 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully)
             {
                 Log.Info("get score task is faulted! " + Failure(done));
-                Arrive(Reply.GetScoreError);
+                Arrive(() => Raise(ref onGetScoreError));
                 return;
             }
             Log.Info("get score task is completed!");
-            arrivedDayTop = done.Result;
-            Arrive(Reply.GetScoreCompleted);
+            var top = done.Result;
+            Arrive(() =>
+            {
+                dayTop = top;
+                Raise(ref onGetScoreCompleted);
+            });
         }, OnlineConnection.ServiceLogLine);
     }
 

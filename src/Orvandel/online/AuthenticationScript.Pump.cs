@@ -11,7 +11,6 @@ public sealed partial class AuthenticationScript
     /// </summary>
     public void Update()
     {
-        DeliverSocialCallbacks();
         if (Take(ref onGetUrlSuccess))
         {
             OpenFeedLink();
@@ -73,6 +72,7 @@ public sealed partial class AuthenticationScript
         if (Take(ref onCheckUserScoreError))
         {
             Log.Info("onCheckUserScoreError");
+            KeepRunScore(currentScore);
             GetScore();
         }
         if (Take(ref onCheckUserScoreCompleted))
@@ -80,7 +80,6 @@ public sealed partial class AuthenticationScript
             Log.Info("onCheckUserScoreCompleted");
             DecidePost(snapshot!);
         }
-        if (Take(ref onPostScoreReplied)) GetScore();
         if (Take(ref onGetScoreError))
         {
             Log.Info("On get score error!");

@@ -5,8 +5,6 @@ namespace Orvandel;
 
 public sealed partial class AuthenticationScript
 {
-    private string arrivedPictureURI = "";
-
     /// <summary>Shares the shown board; each press runs on its own.</summary>
     public void UploadScreenshot() => StartRoutine(UploadScreenshotIE());
 
@@ -41,11 +39,11 @@ public sealed partial class AuthenticationScript
         {
             if (done.IsCompletedSuccessfully)
             {
-                Arrive(Reply.UploadScreenshotSuccess);
+                Arrive(() => Raise(ref onUploadScreenshotSuccess));
                 return;
             }
             Log.Info(Failure(done));
-            Arrive(Reply.UploadScreenshotFailed);
+            Arrive(() => Raise(ref onUploadScreenshotFailed));
         }, OnlineConnection.ServiceLogLine);
     }
 
@@ -62,11 +60,15 @@ public sealed partial class AuthenticationScript
         {
             if (!done.IsCompletedSuccessfully)
             {
-                Arrive(Reply.GetUrlFailed);
+                Arrive(() => Raise(ref OnGetUrlFailed));
                 return;
             }
-            arrivedPictureURI = done.Result.AbsoluteUri;
-            Arrive(Reply.GetUrlSuccess);
+            string address = done.Result.AbsoluteUri;
+            Arrive(() =>
+            {
+                pictureURI = address;
+                Raise(ref onGetUrlSuccess);
+            });
         }, OnlineConnection.ServiceLogLine);
     }
 

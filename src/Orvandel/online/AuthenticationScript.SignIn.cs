@@ -8,32 +8,15 @@ public sealed partial class AuthenticationScript
     /// <summary>The one read permission the login asks for.</summary>
     public static readonly IReadOnlyList<string> ReadPermissions = ["public_profile"];
 
-    // The social network calls back on the game's thread: its replies are handed over at the start of a frame and
-    // delivered by the pump before it looks at the other flags.
-    private bool onFBInitReply;
-    private bool onFBLoginReply;
-    private SocialLoginResult? fbLoginResult;
-
     private void InitializeSocialNetwork()
     {
         var services = app!;
         services.Calls.OnReply(services.SocialSignIn.InitializeAsync(), done =>
         {
             if (!done.IsCompletedSuccessfully) Log.Warning("The social network did not get ready: " + Failure(done));
-            Arrive(Reply.FBInitComplete);
+            // The social network calls back on the game's thread.
+            Arrive(OnFBInitComplete);
         }, OnlineConnection.ServiceLogLine);
-    }
-
-    /// <summary>Hands the social network's callbacks to the game's thread, as its own SDK would.</summary>
-    private void DeliverSocialCallbacks()
-    {
-        if (Take(ref onFBInitReply)) OnFBInitComplete();
-        DeliverDevicePrompt();
-        if (Take(ref onFBLoginReply))
-        {
-            HideDevicePrompt();
-            OnHandleFBResult(fbLoginResult!);
-        }
     }
 
     public void OnFBInitComplete()
@@ -74,8 +57,12 @@ public sealed partial class AuthenticationScript
             Action<Task<SocialLoginResult>> reply = done =>
             {
                 // A login call that broke counts as a login that came back with an error.
-                fbLoginResult = done.IsCompletedSuccessfully ? done.Result : SocialLoginResult.Refused(Failure(done));
-                Arrive(Reply.FBLoginResult);
+                var result = done.IsCompletedSuccessfully ? done.Result : SocialLoginResult.Refused(Failure(done));
+                Arrive(() =>
+                {
+                    HideDevicePrompt();
+                    OnHandleFBResult(result);
+                });
             };
             // A login that waits for the player elsewhere is not waited for by the frames: it arrives when it ends.
             if (services.SocialSignIn.WaitsForPlayer) login.ContinueWith(reply, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
@@ -138,19 +125,24 @@ public sealed partial class AuthenticationScript
             if (done.IsCanceled)
             {
                 Log.Error("Sign in with the Facebook credential was cancelled.");
-                Arrive(Reply.AuthCancel);
+                Arrive(() => Raise(ref onAuthCancel));
             }
             else if (!done.IsCompletedSuccessfully)
             {
                 Log.Error("Sign in with the Facebook credential failed: " + Failure(done));
-                Arrive(Reply.AuthError);
+                Arrive(() => Raise(ref onAuthError));
             }
             else
             {
                 var signedIn = done.Result;
-                arrivedUser = signedIn;
-                Log.Info($"User signed in successfully: {signedIn.DisplayName} ({signedIn.UserId})");
-                Arrive(Reply.SignedIn | Reply.AuthSuccess);
+                Log.Info($"User signed in successfully: {LogText.Escaped(signedIn.DisplayName)} ({LogText.Escaped(signedIn.UserId)})");
+                Arrive(() =>
+                {
+                    user = signedIn;
+                    Raise(ref onAuthSuccess);
+                    // The leaderboard is within reach again: what earlier runs could not post goes first.
+                    PostPendingScores();
+                });
             }
         }, OnlineConnection.ServiceLogLine);
     }

@@ -5,8 +5,8 @@ namespace Orvandel;
 
 /// <summary>
 /// The online side of the game: whether the network is used this run, the sign-in panel, the daily leaderboard and
-/// sharing. Service replies arrive on service threads and only store one value and raise one flag; <see cref="Update"/>
-/// turns the flags into panel changes on the game's own thread. Without network (or without services) the run
+/// sharing. Service replies arrive on service threads and are handed to the world's reply queue; at the start of the
+/// next frame each sets one value and raises one flag, and <see cref="Update"/> turns the flags into panel changes. Without network (or without services) the run
 /// forgets any stored sign-in and a finished run shows the local board (the six regulars and "you") behind the
 /// error panel. Lives on the interface's "Authentication" object, above "Authentication Panel" with its
 /// "Facebook Button" and "Facebook Disconnect Button".
@@ -67,14 +67,8 @@ public sealed partial class AuthenticationScript : Component, IUpdate
     protected override void Awake()
     {
         SceneObject.World.SetSingleton(this);
-        handOver = HandOverReplies;
-        OnlineConnection.AtFrameStart(SceneObject.World, handOver);
+        replies = SceneObject.World.Replies;
         StartRoutine(AwakeIE());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (handOver is not null) OnlineConnection.StopAtFrameStart(SceneObject.World, handOver);
     }
 
     /// <summary>Decides once whether this run uses the network, wires the sign-in buttons and connects the services.</summary>
@@ -125,79 +119,24 @@ public sealed partial class AuthenticationScript : Component, IUpdate
         redirectURI = services.Settings.FeedRedirectUri;
     }
 
-    /// <summary>The replies of the services, as they arrive on service threads.</summary>
-    [Flags]
-    private enum Reply
-    {
-        None = 0,
-        AuthSuccess = 1 << 0,
-        AuthError = 1 << 1,
-        AuthCancel = 1 << 2,
-        SignedIn = 1 << 3,
-        UploadScreenshotSuccess = 1 << 4,
-        UploadScreenshotFailed = 1 << 5,
-        GetUrlSuccess = 1 << 6,
-        GetUrlFailed = 1 << 7,
-        CheckUserScoreError = 1 << 8,
-        CheckUserScoreCompleted = 1 << 9,
-        GetScoreError = 1 << 10,
-        GetScoreCompleted = 1 << 11,
-        PostScoreReplied = 1 << 12,
-        FBInitComplete = 1 << 13,
-        FBLoginResult = 1 << 14,
-        DevicePrompt = 1 << 15,
-    }
-
-    private int arrived;
-    private AuthUser? arrivedUser;
-    private Action? handOver;
+    private ReplyQueue? replies;
 
     /// <summary>
-    /// On a service thread, after storing the reply's one value: marks the reply as arrived. The interlocked write
-    /// publishes the value with it; the game sees both at the start of the next frame (<see cref="HandOverReplies"/>).
+    /// On a service thread, once a reply is in: hands <paramref name="action"/> to the game's thread, where it runs
+    /// at the start of the next frame and sets the reply's value and flag for the pump (or makes the call that the
+    /// social network's callbacks make on the game's thread). A reply is so always handled on the same frame of a
+    /// headless run, however fast the service was.
     /// </summary>
-    private void Arrive(Reply reply) => Interlocked.Or(ref arrived, (int)reply);
+    private void Arrive(Action action) => replies?.Post(action);
 
-    /// <summary>
-    /// At the start of a frame, on the game's thread: raises the flag of every reply that has arrived since the last
-    /// frame began, with its value. Replies arriving later in the frame wait for the next one, so a reply is always
-    /// handled on the same frame of a headless run, however fast the service was.
-    /// </summary>
-    private void HandOverReplies()
-    {
-        var replies = (Reply)Interlocked.Exchange(ref arrived, 0);
-        if (replies == Reply.None) return;
-        if (Has(replies, Reply.SignedIn)) user = arrivedUser;
-        if (Has(replies, Reply.CheckUserScoreCompleted)) snapshot = arrivedSnapshot;
-        if (Has(replies, Reply.GetScoreCompleted)) dayTop = arrivedDayTop;
-        if (Has(replies, Reply.GetUrlSuccess)) pictureURI = arrivedPictureURI;
-        if (Has(replies, Reply.AuthSuccess)) Raise(ref onAuthSuccess);
-        if (Has(replies, Reply.AuthError)) Raise(ref onAuthError);
-        if (Has(replies, Reply.AuthCancel)) Raise(ref onAuthCancel);
-        if (Has(replies, Reply.UploadScreenshotSuccess)) Raise(ref onUploadScreenshotSuccess);
-        if (Has(replies, Reply.UploadScreenshotFailed)) Raise(ref onUploadScreenshotFailed);
-        if (Has(replies, Reply.GetUrlSuccess)) Raise(ref onGetUrlSuccess);
-        if (Has(replies, Reply.GetUrlFailed)) Raise(ref OnGetUrlFailed);
-        if (Has(replies, Reply.CheckUserScoreError)) Raise(ref onCheckUserScoreError);
-        if (Has(replies, Reply.CheckUserScoreCompleted)) Raise(ref onCheckUserScoreCompleted);
-        if (Has(replies, Reply.GetScoreError)) Raise(ref onGetScoreError);
-        if (Has(replies, Reply.GetScoreCompleted)) Raise(ref onGetScoreCompleted);
-        if (Has(replies, Reply.PostScoreReplied)) Raise(ref onPostScoreReplied);
-        if (Has(replies, Reply.FBInitComplete)) Raise(ref onFBInitReply);
-        if (Has(replies, Reply.FBLoginResult)) Raise(ref onFBLoginReply);
-        if (Has(replies, Reply.DevicePrompt)) Raise(ref onDevicePrompt);
-    }
+    /// <summary>Raises a flag for the frame's pump; only ever on the game's thread.</summary>
+    private static void Raise(ref bool flag) => flag = true;
 
-    private static bool Has(Reply replies, Reply one) => (replies & one) != 0;
-
-    /// <summary>Raises a reply flag for the frame's pump.</summary>
-    private static void Raise(ref bool flag) => Volatile.Write(ref flag, true);
-
-    /// <summary>Reads and clears a reply flag.</summary>
+    /// <summary>Reads and clears a flag.</summary>
     private static bool Take(ref bool flag)
     {
-        if (!Volatile.Read(ref flag)) return false;
-        Volatile.Write(ref flag, false);
+        if (!flag) return false;
+        flag = false;
         return true;
     }
 

@@ -53,9 +53,11 @@ public static class BoardCommand
         {
             string folder = DataFolder.Resolve(dataDir);
             var settings = ServiceSettings.Load(AppContext.BaseDirectory, onlineSettings);
-            var services = OnlineServices.Create(settings, folder, new ServiceOptions
+            var services = Launcher.CreateServices(settings, folder, new ServiceOptions
             {
                 NoBrowser = true,
+                // The board only reads: a read-only data folder is no problem.
+                ReadOnly = true,
                 Log = (level, message) => { if (level != ServiceLogLevel.Info) error.WriteLine(message); },
             });
             var dayNode = ScoreBoard.Day(services.Database.Root, day.Year, day.Month, day.Day);
@@ -68,7 +70,7 @@ public static class BoardCommand
             if (json) WriteJson(output, day, scores, shown);
             else
                 for (int i = 0; i < shown; i++)
-                    output.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture) + "\t" + OneLine(scores[i].username) + "\t"
+                    output.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture) + "\t" + LogText.Escaped(scores[i].username) + "\t"
                         + scores[i].score.ToString(CultureInfo.InvariantCulture));
             return 0;
         }
@@ -104,11 +106,4 @@ public static class BoardCommand
         output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
     }
 
-    /// <summary>A name as one printable line: control characters (a stored newline or tab) become spaces.</summary>
-    private static string OneLine(string name)
-    {
-        var chars = name.ToCharArray();
-        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = ' ';
-        return new string(chars);
-    }
 }

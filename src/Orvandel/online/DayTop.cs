@@ -53,10 +53,11 @@ public sealed class DayTop
         int asked = top + 1 + top / 4;
         var best = (await scored.LimitToLast(asked).GetValueAsync(cancel).ConfigureAwait(false)).Children;
         var entries = new List<Score>(best.Count);
+        var taken = new HashSet<string>();
         bool whole = best.Count < asked;
         if (whole)
         {
-            AddInBoardOrder(best, 0, best.Count, entries, warn);
+            AddInBoardOrder(best, 0, best.Count, entries, taken, warn);
         }
         else
         {
@@ -66,12 +67,12 @@ public sealed class DayTop
             int tiedHere = 1;
             while (tiedHere < best.Count && ScoreOf(best[tiedHere]) == lowest) tiedHere++;
             int above = best.Count - tiedHere;
-            AddInBoardOrder(best, tiedHere, best.Count, entries, warn);
+            AddInBoardOrder(best, tiedHere, best.Count, entries, taken, warn);
             if (above < top)
             {
                 // Too few above the tie: its first ones in delivery order fill the top.
                 var tied = (await scored.EqualTo(lowest).LimitToFirst(top - above).GetValueAsync(cancel).ConfigureAwait(false)).Children;
-                AddInBoardOrder(tied, 0, tied.Count, entries, warn);
+                AddInBoardOrder(tied, 0, tied.Count, entries, taken, warn);
             }
         }
         Score? ownBelow = null;
@@ -83,8 +84,12 @@ public sealed class DayTop
         return new DayTop(entries, whole, ownBelow, warnings);
     }
 
-    /// <summary>Appends children [from, to) of a query's answer (lowest score first) highest score first, equal scores in delivery order.</summary>
-    private static void AddInBoardOrder(IReadOnlyList<DataSnapshot> children, int from, int to, List<Score> entries, Action<string> warn)
+    /// <summary>
+    /// Appends children [from, to) of a query's answer (lowest score first) highest score first, equal scores in
+    /// delivery order. An entry already taken (a player whose score changed between the two queries) is not taken
+    /// twice.
+    /// </summary>
+    private static void AddInBoardOrder(IReadOnlyList<DataSnapshot> children, int from, int to, List<Score> entries, HashSet<string> taken, Action<string> warn)
     {
         int end = to;
         while (end > from)
@@ -94,7 +99,7 @@ public sealed class DayTop
             double score = ScoreOf(children[start]);
             while (start > from && ScoreOf(children[start - 1]) == score) start--;
             for (int i = start; i < end; i++)
-                if (ScoreBoard.ParseEntry(children[i], warn) is { } entry) entries.Add(entry);
+                if (taken.Add(children[i].Key!) && ScoreBoard.ParseEntry(children[i], warn) is { } entry) entries.Add(entry);
             end = start;
         }
     }

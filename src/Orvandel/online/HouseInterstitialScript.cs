@@ -23,10 +23,12 @@ public sealed class HouseInterstitialScript : Component, IUpdate
     public Func<int, Sprite>? pictures;
 
     private HouseAdvertising? ads;
-    private InterstitialRequest? arrived;
     private InterstitialRequest? pending;
-    private Action? handOver;
     private InterstitialRequest? showing;
+    private (int Number, double CloseAfterSeconds)? replayed;
+    private bool onScreen;
+    private int shownNumber;
+    private double closeAfterSeconds;
     private double shownAt;
     private int shownCountdown = -1;
 
@@ -47,31 +49,50 @@ public sealed class HouseInterstitialScript : Component, IUpdate
         closeButtonObj = panel.Find("Close Button")?.SceneObject ?? throw new InvalidOperationException("The interstitial has no 'Close Button'.");
         closeButtonObj.GetComponent<Button>()!.OnClick.AddListener(onCloseButtonClicked);
         panelObj.SetActive(false);
-        ads = OnlineConnection.For(SceneObject.World)?.Advertising as HouseAdvertising;
+        ads = OnlineConnection.For(SceneObject.World)?.Providers.Advertising as HouseAdvertising;
         if (ads is null) return;
+        replies = SceneObject.World.Replies;
         ads.Requested += OnRequested;
-        handOver = HandOver;
-        OnlineConnection.AtFrameStart(SceneObject.World, handOver);
     }
 
     protected override void OnDestroy()
     {
         if (ads is not null) ads.Requested -= OnRequested;
-        if (handOver is not null) OnlineConnection.StopAtFrameStart(SceneObject.World, handOver);
         // Nobody is left to close them otherwise.
-        Interlocked.Exchange(ref arrived, null)?.Close(AdResult.Failed);
         pending?.Close(AdResult.Failed);
         showing?.Close(AdResult.Failed);
     }
 
-    /// <summary>On a service thread: keeps the request for the next frame.</summary>
-    private void OnRequested(InterstitialRequest request) => Volatile.Write(ref arrived, request);
+    private ReplyQueue? replies;
 
-    /// <summary>At the start of a frame: takes the request that arrived, so it shows on the same frame in every headless run.</summary>
-    private void HandOver()
+    /// <summary>
+    /// On a service thread: hands the request to the start of the next frame, so it shows on the same frame in every
+    /// headless run. One that arrives after the view has gone is closed at once.
+    /// </summary>
+    private void OnRequested(InterstitialRequest request) => replies?.Post(() =>
     {
-        if (Interlocked.Exchange(ref arrived, null) is { } next) pending = next;
+        if (IsAlive) pending = request;
+        else request.Close(AdResult.Failed);
+    });
+
+    /// <summary>
+    /// Shows the interstitial a recorded run met at this frame, as the service showed it then (in this frame's
+    /// update, or <paramref name="now"/> when the run began with it on screen): the same picture and countdown,
+    /// closed by the recorded input.
+    /// </summary>
+    public void ShowRecorded(int number, double closeAfterSeconds, bool now)
+    {
+        if (now)
+        {
+            Display(number, closeAfterSeconds);
+            SceneObject.World.Runs.Note(new FrameNote(RunNotes.InterstitialUp, number, closeAfterSeconds));
+        }
+        else replayed = (number, closeAfterSeconds);
     }
+
+    /// <summary>The interstitial on screen, with the seconds left before it can be closed; null when none is up.</summary>
+    public (int Number, double SecondsLeft)? OnScreen =>
+        onScreen ? (shownNumber, closeAfterSeconds - (SceneObject.World.Time.UnscaledTime - shownAt)) : null;
 
     public void Update()
     {
@@ -80,8 +101,14 @@ public sealed class HouseInterstitialScript : Component, IUpdate
             pending = null;
             Show(next);
         }
-        if (showing is null) return;
-        double left = showing.CloseAfterSeconds - (SceneObject.World.Time.UnscaledTime - shownAt);
+        if (replayed is { } recorded)
+        {
+            replayed = null;
+            Display(recorded.Number, recorded.CloseAfterSeconds);
+            SceneObject.World.Runs.Note(new FrameNote(RunNotes.Interstitial, recorded.Number, recorded.CloseAfterSeconds));
+        }
+        if (!onScreen) return;
+        double left = closeAfterSeconds - (SceneObject.World.Time.UnscaledTime - shownAt);
         int seconds = left > 0 ? (int)Math.Ceiling(left) : 0;
         if (seconds != shownCountdown)
         {
@@ -96,24 +123,35 @@ public sealed class HouseInterstitialScript : Component, IUpdate
 
     private void Show(InterstitialRequest request)
     {
-        // A new one replaces one still up (the service shows one at a time, so this is only a safeguard).
-        showing?.Close(AdResult.Skipped);
+        Display(request.Number, request.CloseAfterSeconds);
         showing = request;
+        // It came from the service, not from the run: a recorded run keeps the frame, so a replay shows it there too.
+        SceneObject.World.Runs.Note(new FrameNote(RunNotes.Interstitial, request.Number, request.CloseAfterSeconds));
+    }
+
+    private void Display(int number, double closeAfter)
+    {
+        // A new one replaces one still up (the service shows one at a time, so this is only a safeguard).
+        if (onScreen) Close(AdResult.Skipped);
+        onScreen = true;
+        shownNumber = number;
+        closeAfterSeconds = closeAfter;
         shownAt = SceneObject.World.Time.UnscaledTime;
         shownCountdown = -1;
-        if (pictures is not null) pictureImage.Sprite = pictures(request.Number);
-        if (tips.Length > 0) tipText.Text = tips[request.Number % tips.Length];
+        if (pictures is not null) pictureImage.Sprite = pictures(number);
+        if (tips.Length > 0) tipText.Text = tips[Math.Abs(number % tips.Length)];
         closeButtonObj.SetActive(false);
         panelObj.SetActive(true);
-        Log.Info("House interstitial " + request.Number.ToString(CultureInfo.InvariantCulture) + " shown");
+        Log.Info("House interstitial " + number.ToString(CultureInfo.InvariantCulture) + " shown");
     }
 
     private void Close(AdResult result)
     {
-        if (showing is null) return;
+        if (!onScreen) return;
+        onScreen = false;
         var closing = showing;
         showing = null;
         panelObj.SetActive(false);
-        closing.Close(result);
+        closing?.Close(result);
     }
 }

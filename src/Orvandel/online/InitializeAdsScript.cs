@@ -16,24 +16,14 @@ public sealed class InitializeAdsScript : Component
 
     public RoutineHandle? showInterstitialAdCoroutine;
 
-    // Whether the service reported itself initialised when this frame began: read once a frame, so the routine
-    // goes on at the same frame of every headless run however fast the service got ready.
+    // Whether the service reported itself initialised when this frame began: set by the reply of its
+    // initialisation, so the routine goes on at the same frame of every headless run however fast it got ready.
     private bool initializedAtFrameStart;
-    private Action? handOver;
 
     protected override void Awake()
     {
         if (!SceneObject.World.KeepFirstSingleton(this)) return;
         SceneObject.SurviveSceneLoad();
-        if (OnlineConnection.For(SceneObject.World) is not { } services) return;
-        var ads = services.Advertising;
-        handOver = () => initializedAtFrameStart = ads.IsInitialized;
-        OnlineConnection.AtFrameStart(SceneObject.World, handOver);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (handOver is not null) OnlineConnection.StopAtFrameStart(SceneObject.World, handOver);
     }
 
     /// <summary>Replaces any ad request still under way with a new one.</summary>
@@ -55,9 +45,11 @@ public sealed class InitializeAdsScript : Component
         if (!initializedAtFrameStart)
         {
             Log.Info("Initializing ADS!");
+            var replies = SceneObject.World.Replies;
             services.Calls.OnReply(ads.InitializeAsync(services.Settings.AdsGameId, testMode: false), done =>
             {
                 if (!done.IsCompletedSuccessfully) Log.Warning("The advertising service did not initialise: " + Failure(done));
+                replies.Post(() => initializedAtFrameStart = ads.IsInitialized);
             }, OnlineConnection.ServiceLogLine);
         }
         while (!initializedAtFrameStart) yield return Wait.NextFrame;

@@ -11,40 +11,20 @@ namespace Orvandel;
 public static class OnlineConnection
 {
     private static readonly ConditionalWeakTable<World, OnlineServices> attached = new();
-    private static readonly ConditionalWeakTable<World, List<Action>> frameStarts = new();
 
     /// <summary>
     /// Connects <paramref name="world"/> to <paramref name="services"/>: the world's reachability becomes the
     /// services' own; with <paramref name="settleEachFrame"/> every frame first waits for the replies under way
-    /// (headless runs, tests). Then, at the start of every frame, the replies that have arrived are handed to the
-    /// game (<see cref="AtFrameStart"/>), never in the middle of one, so the same seed gives the same run. The wait
-    /// ends at once when <paramref name="stopping"/> is cancelled (a quit signal), so the run ends without it.
+    /// (headless runs, tests), so that each has reached the world's reply queue when the frame begins and the same
+    /// seed gives the same run. The wait ends at once when <paramref name="stopping"/> is cancelled (a quit signal),
+    /// so the run ends without it.
     /// </summary>
     public static void Attach(World world, OnlineServices services, bool settleEachFrame, CancellationToken stopping = default)
     {
         attached.AddOrUpdate(world, services);
         var reachability = services.Reachability;
         world.Reachability = () => reachability.IsReachable;
-        var handOvers = frameStarts.GetValue(world, static _ => new List<Action>());
-        world.BeforeFrame = () =>
-        {
-            if (settleEachFrame) Settle(services, stopping);
-            for (int i = 0; i < handOvers.Count; i++) handOvers[i]();
-        };
-    }
-
-    /// <summary>
-    /// Runs <paramref name="handOver"/> at the start of every frame of <paramref name="world"/>, after the services
-    /// have settled: where the replies that arrived on service threads are passed to the game. Nothing runs in a
-    /// world without services.
-    /// </summary>
-    public static void AtFrameStart(World world, Action handOver) =>
-        frameStarts.GetValue(world, static _ => new List<Action>()).Add(handOver);
-
-    /// <summary>Stops running <paramref name="handOver"/>.</summary>
-    public static void StopAtFrameStart(World world, Action handOver)
-    {
-        if (frameStarts.TryGetValue(world, out var list)) list.Remove(handOver);
+        if (settleEachFrame) world.BeforeFrame = () => Settle(services, stopping);
     }
 
     /// <summary>The services of <paramref name="world"/>, or null when it has none.</summary>

@@ -4,8 +4,8 @@ using Orvandel.Services;
 namespace Orvandel;
 
 /// <summary>
-/// One player's photo on its way: downloaded and decoded on a service thread, then picked up by the board's row on
-/// the game's thread once <see cref="Done"/> is seen (the texture or the error is written before the flag).
+/// One player's photo on its way: downloaded and decoded on a service thread, then handed to the game's thread through
+/// the world's reply queue, where the board's row picks it up once <see cref="Done"/>.
 /// </summary>
 public sealed class PhotoDownload
 {
@@ -14,7 +14,7 @@ public sealed class PhotoDownload
     private string? error;
 
     /// <summary>Whether the download has ended, well or not.</summary>
-    public bool Done => Volatile.Read(ref done);
+    public bool Done => done;
 
     /// <summary>The photo, once <see cref="Done"/>; null after a failure.</summary>
     public Texture2D? Texture => texture;
@@ -26,24 +26,32 @@ public sealed class PhotoDownload
     public const int MaxPixels = 1024 * 1024;
 
     /// <summary>
-    /// Starts fetching <paramref name="address"/> through <paramref name="services"/>. The download is not one of the
-    /// calls a headless frame waits for: the photo changes nothing in the run, so a seed plays the same either way.
+    /// Starts fetching <paramref name="address"/> through <paramref name="services"/>; the end arrives through
+    /// <paramref name="replies"/>. The download is not one of the calls a headless frame waits for: the photo changes
+    /// nothing in the run, so a seed plays the same either way.
     /// </summary>
-    public static PhotoDownload Start(OnlineServices services, string address)
+    public static PhotoDownload Start(OnlineServices services, ReplyQueue replies, string address)
     {
         var download = new PhotoDownload();
         services.Images.DownloadAsync(address).ContinueWith(call =>
         {
+            Texture2D? texture = null;
+            string? error = null;
             if (call.IsCompletedSuccessfully)
             {
-                try { download.texture = PngDecoder.Decode(call.Result, MaxPixels); }
-                catch (InvalidDataException e) { download.error = "The photo at " + LoggedAddress.Of(address) + " cannot be read: " + e.Message; }
+                try { texture = PngDecoder.Decode(call.Result, MaxPixels); }
+                catch (InvalidDataException e) { error = "The photo at " + LoggedAddress.Of(address) + " cannot be read: " + e.Message; }
             }
             else
             {
-                download.error = call.IsCanceled ? "The photo download was cancelled" : call.Exception?.GetBaseException().Message ?? "The photo download failed";
+                error = call.IsCanceled ? "The photo download was cancelled" : call.Exception?.GetBaseException().Message ?? "The photo download failed";
             }
-            Volatile.Write(ref download.done, true);
+            replies.Post(() =>
+            {
+                download.texture = texture;
+                download.error = error;
+                download.done = true;
+            });
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         return download;
     }

@@ -1,12 +1,13 @@
 using System.Globalization;
+using Orvandel.Platform;
 using Orvandel.Services;
 
 namespace Orvandel;
 
 /// <summary>
 /// A day's board as the game builds it, apart from any scene, so that the board command prints exactly what the
-/// leaderboard panel shows: the six regulars, then the day's entries in the order the database delivers them,
-/// sorted by score with equal scores keeping that order.
+/// leaderboard panel shows: the six regulars, then the day's entries (<see cref="DayTop"/>) in the order the
+/// database delivers them, sorted by score with equal scores keeping that order.
 /// </summary>
 public static class ScoreBoard
 {
@@ -32,17 +33,10 @@ public static class ScoreBoard
             .Child(month.ToString(CultureInfo.InvariantCulture)).Child(day.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
-    /// Appends every entry of the day node <paramref name="day"/> to <paramref name="scores"/>, in delivery order. An
-    /// entry without one of the four keys, or whose "score" is not a whole number, is left out with one warning
-    /// through <paramref name="warn"/>, and the rest of the board still shows.
+    /// One stored entry as a <see cref="Score"/>: the four keys taken by name, each value as text, "score" parsed
+    /// as a whole number. Null, with one warning through <paramref name="warn"/>, when it lacks a key or its score
+    /// is not a whole number; the rest of the board still shows.
     /// </summary>
-    public static void AppendEntries(DataSnapshot day, List<Score> scores, Action<string> warn)
-    {
-        foreach (var entry in day.Children)
-            if (ParseEntry(entry, warn) is { } score) scores.Add(score);
-    }
-
-    /// <summary>One stored entry as a <see cref="Score"/>; null, with one warning, when it lacks a key or its score is not a whole number.</summary>
     public static Score? ParseEntry(DataSnapshot entry, Action<string> warn)
     {
         string? userId = entry.Child("userId").ValueText;
@@ -51,12 +45,12 @@ public static class ScoreBoard
         string? photoUri = entry.Child("photoUri").ValueText;
         if (userId is null || username is null || scoreText is null || photoUri is null)
         {
-            warn($"Leaderboard entry \"{entry.Key}\" lacks one of userId, username, score and photoUri; it is left out.");
+            warn($"Leaderboard entry \"{LogText.Escaped(entry.Key ?? "")}\" lacks one of userId, username, score and photoUri; it is left out.");
             return null;
         }
         if (!int.TryParse(scoreText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
         {
-            warn($"Leaderboard entry \"{entry.Key}\" has a score that is not a whole number; it is left out.");
+            warn($"Leaderboard entry \"{LogText.Escaped(entry.Key ?? "")}\" has a score that is not a whole number; it is left out.");
             return null;
         }
         return new Score(userId, username, score, photoUri);
@@ -90,6 +84,23 @@ public static class ScoreBoard
         for (int i = 0; i < n; i++) list[i] = items[i];
     }
 
+    /// <summary>
+    /// Whether a run's <paramref name="score"/> is posted over the player's <paramref name="stored"/> entry of the
+    /// day: always when there is none (a score of 0 included), else only when it is higher and above 0. A stored
+    /// score that is not a whole number counts as 0, with one warning.
+    /// </summary>
+    public static PostDecision Decide(DataSnapshot stored, int score, Action<string> warn)
+    {
+        if (!stored.HasChild("score")) return PostDecision.NoEntry;
+        if (!int.TryParse(stored.Child("score").ValueText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int storedScore))
+        {
+            // A broken record is worth nothing: any run with points replaces it.
+            warn("The stored score of the day is not a whole number; it counts as 0.");
+            storedScore = 0;
+        }
+        return storedScore < score && score > 0 ? PostDecision.Higher : PostDecision.NotHigher;
+    }
+
     /// <summary>The record of one entry as it is stored: the four keys in their order.</summary>
     public static string ToJson(Score score)
     {
@@ -105,4 +116,15 @@ public static class ScoreBoard
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
+}
+
+/// <summary>What the post decision made of a run's score.</summary>
+public enum PostDecision
+{
+    /// <summary>The player has no entry that day: post.</summary>
+    NoEntry,
+    /// <summary>The score beats the stored one: post.</summary>
+    Higher,
+    /// <summary>The stored score is as good or better: nothing is posted.</summary>
+    NotHigher,
 }

@@ -56,7 +56,7 @@ public sealed partial class UIController
         img.Sprite = defaultPhotoImage;
         if (string.IsNullOrEmpty(MediaUrl)) yield break;
         var services = OnlineConnection.For(SceneObject.World);
-        var download = services is null ? PhotoDownload.Failed("No photo service to download " + MediaUrl) : PhotoDownload.Start(services, MediaUrl);
+        var download = services is null ? PhotoDownload.Failed("No photo service to download " + MediaUrl) : PhotoDownload.Start(services, SceneObject.World.Replies, MediaUrl);
         while (!download.Done) yield return Wait.NextFrame;
         if (download.Texture is not { } texture)
         {

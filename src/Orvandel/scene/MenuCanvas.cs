@@ -129,9 +129,9 @@ internal static class MenuCanvas
         about.AddComponent<FocusScope>();
         TextAt("Title", about.Transform, "About", 52, ButtonColor, Centre, new Vector2(0, 170), new Vector2(600, 70), bold: true);
         TextAt("Text", about.Transform,
-            "Hold on the ground to run. Tap a soldier to strike it.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · wheel or + and - zoom · F shows the frame time · F11 full screen · M mutes",
+            "Hold the mouse on the ground to run. Click soldiers fast to strike: they strike back.\nEvery strike drops gold; every coin is a point.\nOne blow, one arrow or one trap ends the run.\nReach the glowing goal to go on to a bigger level.\n\nEsc pauses and backs out · Tab and the arrows move between buttons, Enter presses\nwheel or + and - zoom · F shows the frame time · F11 full screen · M mutes",
             24, Cream, Centre, new Vector2(0, 10), new Vector2(900, 240));
-        TextAt("Version", about.Transform, "Orvandel " + GameVersion.Text, 22, new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(0, -120), new Vector2(600, 30));
+        TextAt("Version", about.Transform, "Orvandel " + GameVersion.Text, 22, new Color(0.75f, 0.75f, 0.8f), Centre, new Vector2(0, -110), new Vector2(600, 30));
         Button("Back Button", about.Transform, "Back", Centre, new Vector2(0, -170), new Vector2(220, 64));
     }
 

@@ -47,7 +47,7 @@ public class AdsAndPhotoTests
     {
         var (online, ads, view) = WithAds();
         using var _ = online;
-        var house = (HouseAdvertising)online.Services.Advertising;
+        var house = (HouseAdvertising)online.Services.Providers.Advertising;
         var esc = new EscapeKey();
         online.World.InputSources.Add(esc);
 
@@ -167,8 +167,10 @@ public class AdsAndPhotoTests
         using var online = new OnlineScene();
         string file = Path.Combine(online.Folder, "photo.png");
         File.WriteAllBytes(file, BlackPng(side));
-        var download = PhotoDownload.Start(online.Services, new Uri(file).AbsoluteUri);
-        SpinWait.SpinUntil(() => download.Done, TimeSpan.FromSeconds(20));
+        var replies = online.Scene.World.Replies;
+        var download = PhotoDownload.Start(online.Services, replies, new Uri(file).AbsoluteUri);
+        // The end of the download reaches the game at the start of a frame, as every reply does.
+        SpinWait.SpinUntil(() => { replies.Drain(); return download.Done; }, TimeSpan.FromSeconds(20));
         Assert.True(download.Done);
         Assert.Equal(shown, download.Texture is not null);
         if (!shown) Assert.Contains("more than a photo here may have", download.Error);

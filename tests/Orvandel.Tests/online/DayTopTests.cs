@@ -19,7 +19,7 @@ public sealed class DayTopTests : IDisposable
 
     public DayTopTests()
     {
-        database = new SqliteDatabase(Path.Combine(folder, SqliteDatabase.FileName), new ServiceCallTracker());
+        database = new SqliteDatabase(Path.Combine(folder, SqliteDatabase.FileName));
     }
 
     public void Dispose()
@@ -56,7 +56,7 @@ public sealed class DayTopTests : IDisposable
     private static List<Score> WholeDay(DataSnapshot day)
     {
         var scores = ScoreBoard.PlaceholderScores();
-        ScoreBoard.AppendEntries(day, scores, _ => { });
+        foreach (var entry in day.Children) if (ScoreBoard.ParseEntry(entry, _ => { }) is { } score) scores.Add(score);
         ScoreBoard.Sort(scores);
         return scores;
     }

@@ -158,7 +158,7 @@ public class LeaderboardOnlineTests
         string folder = Directory.CreateTempSubdirectory("orvandel-board-").FullName;
         try
         {
-            var services = OnlineServices.CreateLocal(new ServiceSettings(), folder, new ServiceOptions());
+            var services = Orvandel.Services.Local.LocalServices.Create(new ServiceSettings(), folder, new ServiceOptions());
             await services.Database.Reference("score/2021/3/7/a").SetRawJsonValueAsync(Record("a", "Ana Zoë", 75));
             await services.Database.Reference("score/2021/3/7/b").SetRawJsonValueAsync("{\"userId\":\"b\",\"score\":3}");
             var output = new StringWriter();
@@ -181,6 +181,45 @@ public class LeaderboardOnlineTests
             var places = System.Text.Json.Nodes.JsonNode.Parse(output.ToString())!["places"]!.AsArray();
             Assert.Equal(["1 -1 Vornak 100", "2 -1 Selvio 75", "3 a Ana Zoë 75"],
                 places.Select(p => $"{p!["rank"]} {p["userId"]} {p["username"]} {p["score"]}"));
+        }
+        finally { OnlineScene.DeleteFolder(folder); }
+    }
+
+    [Fact]
+    public async Task TheBoardCommandPrintsNamesWithTheirControlAndDirectionCharactersEscaped()
+    {
+        string folder = Directory.CreateTempSubdirectory("orvandel-board-").FullName;
+        try
+        {
+            var services = Services.Local.LocalServices.Create(new ServiceSettings(), folder, new ServiceOptions());
+            string[] names = ["\u001b[2J\u001b[31mred", "two\nlines", "\u202Eevil", "a\u2028b\u2066c"];
+            for (int i = 0; i < names.Length; i++)
+                await services.Database.Reference($"score/2021/3/7/n{i}").SetRawJsonValueAsync(
+                    new System.Text.Json.Nodes.JsonObject { ["userId"] = $"n{i}", ["username"] = names[i], ["photoUri"] = "", ["score"] = 200 + i }.ToJsonString());
+            var output = new StringWriter();
+            Assert.Equal(0, BoardCommand.Run(new DateOnly(2021, 3, 7), folder, [], output, new StringWriter(), top: 4));
+            Assert.Equal(["1\ta\\u2028b\\u2066c\t203", "2\t\\u202eevil\t202", "3\ttwo\\x0alines\t201", "4\t\\x1b[2J\\x1b[31mred\t200"],
+                output.ToString().Replace("\r\n", "\n").TrimEnd('\n').Split('\n'));
+        }
+        finally { OnlineScene.DeleteFolder(folder); }
+    }
+
+    [ReadOnlyFolderFact]
+    public async Task TheBoardCommandReadsADataFolderThatCannotBeWritten()
+    {
+        string folder = Directory.CreateTempSubdirectory("orvandel-board-").FullName;
+        try
+        {
+            var services = Services.Local.LocalServices.Create(new ServiceSettings(), folder, new ServiceOptions());
+            await services.Database.Reference("score/2021/3/7/a").SetRawJsonValueAsync(Record("a", "Ana", 175));
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            using var locked = ReadOnlyFolder.Make(folder);
+            Assert.NotNull(locked);
+            var output = new StringWriter();
+            var error = new StringWriter();
+            Assert.True(BoardCommand.Run(new DateOnly(2021, 3, 7), folder, [], output, error, top: 1) == 0, error.ToString());
+            Assert.Equal("1\tAna\t175\n", output.ToString().Replace("\r\n", "\n"));
+            Assert.Equal(0, BoardCommand.Run(new DateOnly(2021, 3, 8), folder, [], output, error, top: 1));
         }
         finally { OnlineScene.DeleteFolder(folder); }
     }

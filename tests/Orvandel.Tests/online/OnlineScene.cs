@@ -36,7 +36,7 @@ internal sealed class OnlineScene : IDisposable
             PlayerName = PlayerName,
             HouseAdInitSeconds = 0.05,
         };
-        Services = OnlineServices.CreateLocal(settings, Folder, new ServiceOptions { Offline = offline, NoBrowser = true, Log = OnlineConnection.ServiceLogLine });
+        Services = LocalServices.Create(settings, Folder, new ServiceOptions { Offline = offline, NoBrowser = true, Log = OnlineConnection.ServiceLogLine });
         OnlineConnection.Attach(Scene.World, Services, settleEachFrame: true, stopping);
         if (interstitial) MenuCanvas.BuildInterstitial();
         Scene.WithInterface(online: true);
@@ -55,7 +55,7 @@ internal sealed class OnlineScene : IDisposable
     /// <summary>The lines logged on this world's own thread.</summary>
     public List<string> GameLines => Scene.LogLines;
 
-    public IReadOnlyList<string> OpenedLinks => ((LoggingBrowser)Services.Browser).Opened;
+    public IReadOnlyList<string> OpenedLinks => ((LoggingBrowser)Services.Providers.Browser).Opened;
 
     /// <summary>Starts the game and signs in with the sign-in button, as a player would.</summary>
     public AuthUser SignIn()

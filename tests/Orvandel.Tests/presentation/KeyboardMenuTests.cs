@@ -20,9 +20,11 @@ public class KeyboardMenuTests
         }
     }
 
-    private static (GameSession, Keyboard) AtMenu()
+    private static (GameSession, Keyboard) AtMenu(bool reachable = false)
     {
         var session = new GameSession(4);
+        // With the network in reach but no services connected, the board opens behind the error panel.
+        if (reachable) session.World.Reachability = () => true;
         var keys = new Keyboard();
         session.World.InputSources.Add(keys);
         session.RunToMenu();
@@ -78,5 +80,29 @@ public class KeyboardMenuTests
         Press(session, keys, Key.Enter);
         Assert.False(game.isPaused);
         Assert.Equal(GameController.GameStatus.playing, game.gameStatus);
+    }
+
+    [Fact]
+    public void The_board_opened_from_the_menu_is_worked_from_the_keys_and_Esc_backs_out()
+    {
+        var (session, keys) = AtMenu(reachable: true);
+        using var _ = session;
+        var ui = UIController.instance!;
+        Press(session, keys, Key.Tab);
+        Press(session, keys, Key.Down);
+        Assert.Equal("Leaderboard Button", session.World.Ui.FocusedButton?.SceneObject.Name);
+        Press(session, keys, Key.Enter);
+        Assert.True(session.RunUntil(() => ui.leaderboardPanelObj.ActiveInHierarchy && !LoadingScript.instance!.loadingPanelObj!.ActiveSelf, 8));
+
+        // Not signed in: the sign-in line's button sits between the rows and the board's own buttons.
+        Assert.Equal("Left Button,Right Button,Sign In Button,Back Button", Order(session));
+        string today = ui.leaderboardDateText.Text;
+        Press(session, keys, Key.Tab);
+        Press(session, keys, Key.Enter);
+        Assert.NotEqual(today, ui.leaderboardDateText.Text);
+        Assert.True(session.RunUntil(() => ui.leaderboardPanelObj.ActiveInHierarchy && !LoadingScript.instance!.loadingPanelObj!.ActiveSelf, 8));
+
+        Press(session, keys, Key.Escape);
+        Assert.True(session.RunUntil(() => ui.mainPanelObj.ActiveInHierarchy && !ui.leaderboardPanelObj.ActiveInHierarchy, 5));
     }
 }

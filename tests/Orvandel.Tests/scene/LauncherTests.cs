@@ -1,4 +1,8 @@
+using Microsoft.Extensions.Configuration;
 using Orvandel.Platform;
+using Orvandel.Services;
+using Orvandel.Services.Cloud;
+using Orvandel.Services.Local;
 
 namespace Orvandel.Tests.Scene;
 
@@ -91,5 +95,39 @@ public class LauncherTests
             Assert.Equal(0, Launcher.Run(new HostOptions { Headless = true, Seed = 1, QuitAfterSeconds = 0.5, DataDir = wanted }));
         }
         finally { Directory.Delete(wanted, true); }
+    }
+
+    [Theory]
+    [InlineData("local", typeof(SqliteDatabase), typeof(LocalReachability))]
+    [InlineData("cloud", typeof(CloudDatabase), typeof(NetworkReachability))]
+    public void The_provider_setting_picks_the_services_and_every_one_is_tracked(string provider, Type database, Type reachability)
+    {
+        var settings = ServiceSettings.From(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Online:Provider"] = provider,
+            ["Online:IdentityUrl"] = "https://identity.example.org",
+            ["Online:TokenUrl"] = "https://token.example.org",
+            ["Online:DatabaseUrl"] = "https://orvandel.db.example.org",
+            ["Online:StorageUrl"] = "https://storage.example.org",
+            ["Online:StorageBucket"] = "gs://orvandel.example.org",
+            ["Online:SocialWebHost"] = "www.social.example",
+            ["Online:ApiKey"] = "k",
+            ["Online:SocialAppId"] = "1",
+            ["Online:SocialClientToken"] = "c",
+        }).Build());
+        var folder = Directory.CreateTempSubdirectory("orvandel-launch-").FullName;
+        try
+        {
+            var services = Launcher.CreateServices(settings, folder, new ServiceOptions { NoBrowser = true });
+            Assert.IsType(database, services.Providers.Database);
+            Assert.IsType(reachability, services.Reachability);
+            Assert.IsType<TrackedDatabase>(services.Database);
+            Assert.IsType<TrackedStorage>(services.Storage);
+            Assert.IsType<TrackedAuth>(services.Auth);
+            Assert.IsType<TrackedSocialSignIn>(services.SocialSignIn);
+            Assert.IsType<TrackedAdvertising>(services.Advertising);
+            Assert.IsType<TrackedBrowser>(services.Browser);
+        }
+        finally { Directory.Delete(folder, true); }
     }
 }

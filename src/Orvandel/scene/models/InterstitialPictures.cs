@@ -16,7 +16,7 @@ internal static class InterstitialPictures
 
     public static readonly string[] Tips =
     [
-        "Tap a soldier to strike it, wherever it stands: every strike knocks a coin loose.",
+        "Click a soldier to strike it, wherever it stands: every strike knocks a coin loose.",
         "Archers stand still and shoot. Strike them before they draw.",
         "Reach the glowing goal and the next level is built, a little larger each time.",
         "Your best run of the day goes on the leaderboard. Sign in to keep your row.",

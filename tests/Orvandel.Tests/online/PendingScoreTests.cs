@@ -1,0 +1,159 @@
+using Microsoft.Data.Sqlite;
+using Orvandel.Platform;
+using Orvandel.Services;
+using Orvandel.Services.Local;
+using Orvandel.Tests.Presentation;
+
+namespace Orvandel.Tests.Online;
+
+public class PendingScoreTests
+{
+    private const string Day = "score/2021/3/7/";
+    private static readonly DateOnly March7 = new(2021, 3, 7);
+
+    // Ten to midnight (UTC) in a zone eight hours ahead: the local date is already the 8th.
+    private static FixedClock LateMarch7() => new(new DateTimeOffset(2021, 3, 7, 23, 50, 0, TimeSpan.Zero), zoneHours: 8);
+
+    private static string Record(string id, string name, int score) =>
+        $"{{\"userId\":\"{id}\",\"username\":\"{name}\",\"photoUri\":\"\",\"score\":{score}}}";
+
+    /// <summary>The stored node, read past the services' reachability.</summary>
+    private static DataSnapshot Stored(OnlineScene online, string path) =>
+        online.Services.Providers.Database.Reference(path).GetValueAsync().GetAwaiter().GetResult();
+
+    private static string[] Kept(string folder) =>
+        Directory.Exists(PendingScores.Folder(folder)) ? Directory.GetFiles(PendingScores.Folder(folder)) : [];
+
+    [Fact]
+    public void A_run_ended_offline_is_posted_to_its_UTC_day_by_the_next_online_start_and_only_once()
+    {
+        string folder = Directory.CreateTempSubdirectory("orvandel-pending-").FullName;
+        try
+        {
+            using (var offline = new OnlineScene(offline: true, clock: LateMarch7(), folder: folder))
+            {
+                offline.Scene.RunSeconds(1.5);
+                offline.Online.CheckHighScores(57, true, true);
+                offline.Scene.RunSeconds(3);
+                // The board of an offline run shows the local day; the kept score keeps the UTC one.
+                Assert.Equal(8, offline.Online.currentDay);
+                var kept = PendingScore.Parse(File.ReadAllText(Assert.Single(Kept(folder))), out _)!;
+                Assert.Equal((March7, 57, (string?)null), (kept.Day, kept.Score, kept.UserId));
+            }
+
+            string userId;
+            using (var next = new OnlineScene(clock: LateMarch7(), folder: folder))
+            {
+                userId = next.SignIn().UserId;
+                next.Scene.RunSeconds(1);
+                var entry = next.Read(Day + userId);
+                Assert.Equal("57", entry.Child("score").ValueText);
+                Assert.Equal(OnlineScene.PlayerName, entry.Child("username").ValueText);
+                Assert.Contains("The kept score 57 of 2021-03-07 is posted.", next.AllLines);
+                Assert.Empty(Kept(folder));
+            }
+
+            using (var later = new OnlineScene(clock: LateMarch7(), folder: folder))
+            {
+                // The sign-in is remembered now: this start signs in by itself.
+                later.Scene.RunSeconds(3);
+                Assert.Equal(userId, later.Online.user?.UserId);
+                Assert.DoesNotContain(later.AllLines, l => l.StartsWith("The kept score"));
+                Assert.Equal("57", later.Read(Day + userId).Child("score").ValueText);
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            OnlineScene.DeleteFolder(folder);
+        }
+    }
+
+    [Fact]
+    public void A_board_that_cannot_read_the_stored_score_keeps_the_run_and_the_next_board_posts_it_first()
+    {
+        using var online = new OnlineScene(clock: new FixedClock(new DateTimeOffset(2021, 3, 7, 12, 0, 0, TimeSpan.Zero)));
+        var user = online.SignIn();
+        var reachability = (LocalReachability)online.Services.Reachability;
+        reachability.Offline = true;
+
+        online.Online.CheckHighScores(57, true, true);
+        online.Scene.RunSeconds(3);
+        Assert.Contains("onCheckUserScoreError", online.GameLines);
+        Assert.Single(Kept(online.Folder));
+        Assert.False(Stored(online, Day + user.UserId).Exists);
+
+        reachability.Offline = false;
+        // The menu's board posts nothing of its own, but what was kept goes before it reads the day.
+        online.Online.CheckHighScores(0, false, false);
+        online.Scene.RunSeconds(3);
+        Assert.Equal("57", online.Read(Day + user.UserId).Child("score").ValueText);
+        Assert.Empty(Kept(online.Folder));
+        int row = Array.IndexOf(online.Names(), OnlineScene.PlayerName);
+        Assert.Equal("57pts", online.Ui.scoreText[row].Text);
+    }
+
+    [Fact]
+    public void A_run_played_online_without_signing_in_is_not_kept()
+    {
+        using var online = new OnlineScene();
+        online.Scene.RunSeconds(1.5);
+        online.Online.CheckHighScores(57, true, true);
+        online.Scene.RunSeconds(3);
+        Assert.Empty(Kept(online.Folder));
+    }
+
+    [Theory]
+    // days before today the score was kept, the stored score (null: none), the kept score, whose it is
+    // ("me", "other", null: nobody signed in), the score stored afterwards (null: none), whether the file is left
+    [InlineData(0, null, 0, null, 0, false)]       // a first entry is posted whatever the score, as live
+    [InlineData(1, 50, 80, "me", 80, false)]        // yesterday still counts
+    [InlineData(0, 80, 50, null, 80, false)]        // not above the stored one: dropped, nothing written
+    [InlineData(0, 80, 80, "me", 80, false)]        // posted twice: the second changes nothing
+    [InlineData(2, null, 80, "me", null, false)]    // older than yesterday: dropped
+    [InlineData(0, null, 80, "other", null, true)]  // another player's waits for them
+    public async Task A_kept_score_is_posted_with_the_live_decision_to_today_or_yesterday(
+        int daysAgo, int? stored, int score, string? owner, int? after, bool left)
+    {
+        using var folder = new Folder();
+        var database = new SqliteDatabase(Path.Combine(folder.Path, SqliteDatabase.FileName));
+        var me = new AuthUser("me", "Mira", "");
+        var day = March7.AddDays(-daysAgo);
+        var entry = ScoreBoard.Day(database.Root, day.Year, day.Month, day.Day).Child("me");
+        if (stored is int s) await entry.SetRawJsonValueAsync(Record("me", "Mira", s));
+        Assert.NotNull(PendingScores.Keep(folder.Path, new PendingScore(day, score, owner, DateTimeOffset.UnixEpoch)));
+
+        int posted = await PendingScores.PostAllAsync(folder.Path, database.Root, me, March7);
+
+        Assert.Equal(after?.ToString(), (await entry.GetValueAsync()).Child("score").ValueText);
+        Assert.Equal(left ? 1 : 0, Kept(folder.Path).Length);
+        Assert.Equal(stored != after ? 1 : 0, posted);
+    }
+
+    [Fact]
+    public async Task A_post_that_fails_leaves_the_score_kept_and_an_unreadable_file_is_set_aside()
+    {
+        using var folder = new Folder();
+        var calls = new ServiceCallTracker();
+        var unreachable = new TrackedDatabase(new SqliteDatabase(Path.Combine(folder.Path, SqliteDatabase.FileName)), calls, new LocalReachability(offline: true));
+        PendingScores.Keep(folder.Path, new PendingScore(March7, 80, null, DateTimeOffset.UnixEpoch));
+        File.WriteAllText(Path.Combine(PendingScores.Folder(folder.Path), "0-broken.json"), "{\"day\":\"yesterday\"}");
+
+        Assert.Equal(0, await PendingScores.PostAllAsync(folder.Path, unreachable.Root, new AuthUser("me", "Mira", ""), March7));
+
+        var files = Kept(folder.Path).Select(Path.GetFileName).ToArray();
+        Assert.Contains("0-broken.json.corrupt", files);
+        Assert.Single(files, f => f!.EndsWith("-80.json"));
+    }
+
+    private sealed class Folder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("orvandel-pending-").FullName;
+
+        public void Dispose()
+        {
+            SqliteConnection.ClearAllPools();
+            OnlineScene.DeleteFolder(Path);
+        }
+    }
+}
