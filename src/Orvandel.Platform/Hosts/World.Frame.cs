@@ -108,6 +108,7 @@ public sealed partial class World
         Physics.CompactList();
         Render.CompactLists();
         Scenes.ApplyPendingLoad();
+        Runs.EndFrame();
         InFrame = false;
     }
 

@@ -32,7 +32,6 @@ public sealed class FrameDecoder
         frame = default;
         if (position >= bytes.Length) return false;
         int flags = bytes[position++];
-        if (flags >= 128) throw Corrupt("unknown flags");
         if ((flags & FrameEncoder.DeltaFlag) != 0)
         {
             ulong tag = ReadVarint();
@@ -77,6 +76,15 @@ public sealed class FrameDecoder
             state.ScreenHeight = (int)h;
         }
         if (state.ScreenWidth == 0) throw Corrupt("no window size");
+        var note = default(FrameNote);
+        if ((flags & FrameEncoder.NoteFlag) != 0)
+        {
+            byte kind = Take(1)[0];
+            long a = UnZigZag(ReadVarint());
+            double b = BitConverter.Int64BitsToDouble(BinaryPrimitives.ReadInt64LittleEndian(Take(8)));
+            if (kind == 0 || a < int.MinValue || a > int.MaxValue || !double.IsFinite(b)) throw Corrupt("a malformed note");
+            note = new FrameNote(kind, (int)a, b);
+        }
 
         frame = new RecordedFrame
         {
@@ -91,6 +99,7 @@ public sealed class FrameDecoder
             KeysWentDown = wentDown,
             ScreenWidth = state.ScreenWidth,
             ScreenHeight = state.ScreenHeight,
+            Note = note,
         };
         FramesRead++;
         return true;

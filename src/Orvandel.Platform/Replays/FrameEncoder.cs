@@ -11,9 +11,9 @@ namespace Orvandel.Platform;
 public sealed class FrameEncoder
 {
     /// <summary>Bytes one frame can take at most: flags, the delta's bits, pointer, buttons, wheel, both key sets, screen.</summary>
-    public const int MaxBytesPerFrame = 1 + 9 + 8 + 1 + 4 + 2 * (1 + KeyMask.Capacity) + 2 * 5;
+    public const int MaxBytesPerFrame = 1 + 9 + 8 + 1 + 4 + 2 * (1 + KeyMask.Capacity) + 2 * 5 + 1 + 5 + 8;
 
-    internal const int DeltaFlag = 1, PointerFlag = 2, ButtonsFlag = 4, WheelFlag = 8, KeysDownFlag = 16, KeysWentDownFlag = 32, ScreenFlag = 64;
+    internal const int DeltaFlag = 1, PointerFlag = 2, ButtonsFlag = 4, WheelFlag = 8, KeysDownFlag = 16, KeysWentDownFlag = 32, ScreenFlag = 64, NoteFlag = 128;
 
     private byte[] buffer;
     private int length;
@@ -91,6 +91,14 @@ public sealed class FrameEncoder
             WriteVarint((ulong)frame.ScreenHeight);
             previous.ScreenWidth = frame.ScreenWidth;
             previous.ScreenHeight = frame.ScreenHeight;
+        }
+        if (!frame.Note.IsEmpty)
+        {
+            flags |= NoteFlag;
+            buffer[length++] = frame.Note.Kind;
+            WriteVarint(ZigZag(frame.Note.A));
+            BinaryPrimitives.WriteInt64LittleEndian(buffer.AsSpan(length), BitConverter.DoubleToInt64Bits(frame.Note.B));
+            length += 8;
         }
         buffer[flagsAt] = (byte)flags;
         FrameCount++;

@@ -26,6 +26,9 @@ public struct RecordedFrame
     public int ScreenWidth;
     public int ScreenHeight;
 
+    /// <summary>Something from outside the run that reached it in this frame (an overlay shown, say); kind 0 for nothing.</summary>
+    public FrameNote Note;
+
     /// <summary>The frame as the world sees it after its input sources filled <paramref name="input"/>.</summary>
     public static RecordedFrame Sample(double deltaSeconds, InputFrame input, ScreenInfo screen) => new()
     {
@@ -54,6 +57,15 @@ public struct RecordedFrame
         KeysDown.CopyTo(input.KeysDown);
         KeysWentDown.CopyTo(input.KeysWentDown);
     }
+}
+
+/// <summary>
+/// A note the game attaches to a recorded frame: something that came from outside the run (a service's reply
+/// shown over it) and must come again at the same frame when the run is replayed. The kinds are the game's.
+/// </summary>
+public readonly record struct FrameNote(byte Kind, int A, double B)
+{
+    public bool IsEmpty => Kind == 0;
 }
 
 /// <summary>A set of keys as two words of bits, so a frame's keys are kept and compared without allocating.</summary>

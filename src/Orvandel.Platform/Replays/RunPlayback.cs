@@ -21,6 +21,9 @@ public sealed class RunPlayback : IInputSource
 
     public bool DrivesPointer => true;
 
+    /// <summary>Called during a frame's input with the note recorded on it, so the game can bring back what came from outside.</summary>
+    public Action<FrameNote>? Noted { get; set; }
+
     /// <summary>Frames handed out so far.</summary>
     public int FramesPlayed => decoder.FramesRead;
 
@@ -43,5 +46,6 @@ public sealed class RunPlayback : IInputSource
     {
         current.ApplyTo(frame);
         world.Screen.Resize(current.ScreenWidth, current.ScreenHeight);
+        if (!current.Note.IsEmpty) Noted?.Invoke(current.Note);
     }
 }

@@ -10,6 +10,10 @@ public sealed class RunRecorder
     private readonly FrameEncoder frames = new();
     private RunStart? start;
     private RunOutcome? concluded;
+    // The frame under way: sampled at its input, kept when it ends (or when the run is written during it).
+    private RecordedFrame current;
+    private bool inFrame;
+    private FrameNote early;
 
     /// <summary>Where finished and cut-short runs are kept; null keeps only the last file in memory.</summary>
     public RunArchive? Archive { get; set; }
@@ -27,7 +31,7 @@ public sealed class RunRecorder
     public RunStart? Current => start;
 
     /// <summary>The run frame being played: 0 in the run's first frame, -1 before it (and outside a run).</summary>
-    public int Frame => start is null ? -1 : frames.FrameCount - 1;
+    public int Frame => start is null ? -1 : frames.FrameCount + (inFrame ? 1 : 0) - 1;
 
     /// <summary>The header of the last run written, or null.</summary>
     public RunHeader? LastHeader { get; private set; }
@@ -43,6 +47,8 @@ public sealed class RunRecorder
     {
         Abandon();
         frames.Clear();
+        inFrame = false;
+        early = default;
         concluded = null;
         start = run;
     }
@@ -70,16 +76,48 @@ public sealed class RunRecorder
         else Write(OutcomeSoFar?.Invoke() ?? default, finished: false);
     }
 
+    /// <summary>
+    /// Attaches a note to the frame under way (between frames, to the run's next one): something from outside the
+    /// run reached it now, and a replay must bring it at the same frame. One note a frame; a second one in the
+    /// same frame is left out with a warning.
+    /// </summary>
+    public void Note(FrameNote note)
+    {
+        if (start is null || note.IsEmpty) return;
+        if (!inFrame)
+        {
+            if (early.IsEmpty) early = note;
+            else Log.Warning($"A second note ({note.Kind}) in one recorded frame is not kept.");
+            return;
+        }
+        if (!current.Note.IsEmpty)
+        {
+            Log.Warning($"A second note ({note.Kind}) in one recorded frame is not kept.");
+            return;
+        }
+        current.Note = note;
+    }
+
     internal void Capture(double realDeltaSeconds, InputFrame input, ScreenInfo screen)
     {
         if (start is null) return;
-        var frame = RecordedFrame.Sample(realDeltaSeconds, input, screen);
-        frames.Add(frame);
+        current = RecordedFrame.Sample(realDeltaSeconds, input, screen);
+        current.Note = early;
+        early = default;
+        inFrame = true;
+    }
+
+    internal void EndFrame()
+    {
+        if (!inFrame) return;
+        inFrame = false;
+        frames.Add(current);
     }
 
     private void Write(RunOutcome outcome, bool finished)
     {
         if (start is null) return;
+        EndFrame();
         var header = new RunHeader
         {
             FormatVersion = RunFile.CurrentFormat,

@@ -12,8 +12,8 @@ public sealed partial class AuthenticationScript
     /// <summary>
     /// Keeps the run's score when its post finds the database locked by another program: the game plays on, and the
     /// post is tried again a few times, further apart each time, unless a score at least as good is stored by then.
-    /// The waits are the game's own frames, never a wait inside one. A run's score whose post fails for good is kept
-    /// for a later post when <paramref name="keepDay"/> (its day) is given.
+    /// The waits are the game's own frames, never a wait inside one, and they last wall-clock seconds. A run's score
+    /// whose post fails for good is kept for a later post when <paramref name="keepDay"/> (its day) is given.
     /// </summary>
     private IEnumerator<Wait> KeepScoreIE(Task post, DatabaseReference entry, int score, string json, DateOnly? keepDay = null, byte[]? replay = null)
     {
@@ -39,7 +39,9 @@ public sealed partial class AuthenticationScript
             }
             float wait = PostRetrySeconds[retry];
             Log.Warning($"Post Score: the database is locked by another program; the score {score} is kept and tried again in {wait.ToString(CultureInfo.InvariantCulture)} s (try {retry + 2} of {PostRetrySeconds.Length + 1}).");
-            yield return Wait.RealSeconds(wait);
+            // The other program holds the lock in wall-clock time, which a headless run's frames outpace.
+            long since = System.Diagnostics.Stopwatch.GetTimestamp();
+            yield return Wait.Until(() => System.Diagnostics.Stopwatch.GetElapsedTime(since).TotalSeconds >= wait);
             var stored = entry.GetValueAsync();
             yield return Wait.Until(() => stored.IsCompleted);
             if (stored.IsCompletedSuccessfully && stored.Result.Child("score").ValueText is { } text &&

@@ -25,6 +25,10 @@ public sealed class HouseInterstitialScript : Component, IUpdate
     private HouseAdvertising? ads;
     private InterstitialRequest? pending;
     private InterstitialRequest? showing;
+    private (int Number, double CloseAfterSeconds)? replayed;
+    private bool onScreen;
+    private int shownNumber;
+    private double closeAfterSeconds;
     private double shownAt;
     private int shownCountdown = -1;
 
@@ -71,6 +75,25 @@ public sealed class HouseInterstitialScript : Component, IUpdate
         else request.Close(AdResult.Failed);
     });
 
+    /// <summary>
+    /// Shows the interstitial a recorded run met at this frame, as the service showed it then (in this frame's
+    /// update, or <paramref name="now"/> when the run began with it on screen): the same picture and countdown,
+    /// closed by the recorded input.
+    /// </summary>
+    public void ShowRecorded(int number, double closeAfterSeconds, bool now)
+    {
+        if (now)
+        {
+            Display(number, closeAfterSeconds);
+            SceneObject.World.Runs.Note(new FrameNote(RunNotes.InterstitialUp, number, closeAfterSeconds));
+        }
+        else replayed = (number, closeAfterSeconds);
+    }
+
+    /// <summary>The interstitial on screen, with the seconds left before it can be closed; null when none is up.</summary>
+    public (int Number, double SecondsLeft)? OnScreen =>
+        onScreen ? (shownNumber, closeAfterSeconds - (SceneObject.World.Time.UnscaledTime - shownAt)) : null;
+
     public void Update()
     {
         if (pending is { } next)
@@ -78,8 +101,14 @@ public sealed class HouseInterstitialScript : Component, IUpdate
             pending = null;
             Show(next);
         }
-        if (showing is null) return;
-        double left = showing.CloseAfterSeconds - (SceneObject.World.Time.UnscaledTime - shownAt);
+        if (replayed is { } recorded)
+        {
+            replayed = null;
+            Display(recorded.Number, recorded.CloseAfterSeconds);
+            SceneObject.World.Runs.Note(new FrameNote(RunNotes.Interstitial, recorded.Number, recorded.CloseAfterSeconds));
+        }
+        if (!onScreen) return;
+        double left = closeAfterSeconds - (SceneObject.World.Time.UnscaledTime - shownAt);
         int seconds = left > 0 ? (int)Math.Ceiling(left) : 0;
         if (seconds != shownCountdown)
         {
@@ -94,24 +123,35 @@ public sealed class HouseInterstitialScript : Component, IUpdate
 
     private void Show(InterstitialRequest request)
     {
-        // A new one replaces one still up (the service shows one at a time, so this is only a safeguard).
-        showing?.Close(AdResult.Skipped);
+        Display(request.Number, request.CloseAfterSeconds);
         showing = request;
+        // It came from the service, not from the run: a recorded run keeps the frame, so a replay shows it there too.
+        SceneObject.World.Runs.Note(new FrameNote(RunNotes.Interstitial, request.Number, request.CloseAfterSeconds));
+    }
+
+    private void Display(int number, double closeAfter)
+    {
+        // A new one replaces one still up (the service shows one at a time, so this is only a safeguard).
+        if (onScreen) Close(AdResult.Skipped);
+        onScreen = true;
+        shownNumber = number;
+        closeAfterSeconds = closeAfter;
         shownAt = SceneObject.World.Time.UnscaledTime;
         shownCountdown = -1;
-        if (pictures is not null) pictureImage.Sprite = pictures(request.Number);
-        if (tips.Length > 0) tipText.Text = tips[request.Number % tips.Length];
+        if (pictures is not null) pictureImage.Sprite = pictures(number);
+        if (tips.Length > 0) tipText.Text = tips[Math.Abs(number % tips.Length)];
         closeButtonObj.SetActive(false);
         panelObj.SetActive(true);
-        Log.Info("House interstitial " + request.Number.ToString(CultureInfo.InvariantCulture) + " shown");
+        Log.Info("House interstitial " + number.ToString(CultureInfo.InvariantCulture) + " shown");
     }
 
     private void Close(AdResult result)
     {
-        if (showing is null) return;
+        if (!onScreen) return;
+        onScreen = false;
         var closing = showing;
         showing = null;
         panelObj.SetActive(false);
-        closing.Close(result);
+        closing?.Close(result);
     }
 }

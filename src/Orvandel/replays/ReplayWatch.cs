@@ -38,7 +38,7 @@ public static class ReplayWatch
             WindowWidth = first.ScreenWidth > 0 ? first.ScreenWidth : options.WindowWidth,
             WindowHeight = first.ScreenHeight > 0 ? first.ScreenHeight : options.WindowHeight,
         };
-        var host = new ReplayWindowHost(new RunPlayback(header, frames), new ReplayWindowOptions(Label(header), game.ShotFolder, game.ShotEverySeconds));
+        var host = new ReplayWindowHost(new RunPlayback(header, frames) { Noted = RunNotes.Replay }, new ReplayWindowOptions(Label(header), game.ShotFolder, game.ShotEverySeconds));
         Log.Info($"Replaying {path}: seed {header.Start.Seed}, start level {header.Start.StartLevel}, {header.FrameCount} frames.");
         return host.Run(world, window);
     }

@@ -29,6 +29,8 @@ public static class RunRecording
         var now = (online?.timeProvider ?? TimeProvider.System).GetUtcNow().UtcDateTime;
         runs.OutcomeSoFar = () => new RunOutcome(game.score, game.levelIndex, null);
         runs.Begin(new RunStart(BuildIdentity.Current, run.seed, run.startLevel, now, online?.user?.UserId, online?.user?.DisplayName));
+        // An interstitial still up takes the run's first presses: a replay must begin with it on screen too.
+        if (HouseInterstitialScript.instance?.OnScreen is { } up) runs.Note(new FrameNote(RunNotes.InterstitialUp, up.Number, up.SecondsLeft));
     }
 
     private static void End(GameController game, RunInfo run)

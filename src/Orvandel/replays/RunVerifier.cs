@@ -69,7 +69,7 @@ public static class RunVerifier
         RunHeader? first = null;
         world.Runs.Written += (h, _, _) => first ??= h;
         RunReplay.StartRun(world, header);
-        var playback = new RunPlayback(header, frames);
+        var playback = new RunPlayback(header, frames) { Noted = RunNotes.Replay };
         world.InputSources.Clear();
         world.InputSources.Add(playback);
         while (playback.TryNext(out double delta))

@@ -27,7 +27,7 @@ public sealed class RunFileTests
         keys.Add(Key.Alt);
         keys.Add(Key.F12);
         frames.Add(Frame(0.017, width: 800, height: 600) with { KeysDown = keys, KeysWentDown = keys });
-        frames.Add(Frame(0.017, width: 800, height: 600) with { KeysDown = keys });
+        frames.Add(Frame(0.017, width: 800, height: 600) with { KeysDown = keys, Note = new FrameNote(2, -7, 4.25) });
         frames.Add(Frame(3599.5, -5f, 1e5f, width: 800, height: 600) with { PointerWentDown = true, PointerWentUp = true });
         return frames;
     }
