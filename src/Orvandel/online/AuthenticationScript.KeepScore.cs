@@ -15,14 +15,14 @@ public sealed partial class AuthenticationScript
     /// The waits are the game's own frames, never a wait inside one, and they last wall-clock seconds. A run's score
     /// whose post fails for good is kept for a later post when <paramref name="keepDay"/> (its day) is given.
     /// </summary>
-    private IEnumerator<Wait> KeepScoreIE(Task post, DatabaseReference entry, int score, string json, DateOnly? keepDay = null)
+    private IEnumerator<Wait> KeepScoreIE(Task post, DatabaseReference entry, int score, string json, DateOnly? keepDay = null, byte[]? replay = null)
     {
         for (int retry = 0; ; retry++)
         {
             yield return Wait.Until(() => post.IsCompleted);
             if (!IsBusy(post))
             {
-                if (!post.IsCompletedSuccessfully && keepDay is { } failedDay) KeepScore(failedDay, score, entry.Key);
+                if (!post.IsCompletedSuccessfully && keepDay is { } failedDay) KeepScore(failedDay, score, entry.Key, replay);
                 if (retry > 0)
                 {
                     if (post.IsCompletedSuccessfully) Log.Info($"Post Score Success on try {retry + 1}");
@@ -34,7 +34,7 @@ public sealed partial class AuthenticationScript
             {
                 Log.Error($"Post Score Error: the database stayed locked by another program through {retry + 1} tries"
                     + (keepDay is null ? $"; the score {score} of this run is not saved." : "."));
-                if (keepDay is { } lockedDay) KeepScore(lockedDay, score, entry.Key);
+                if (keepDay is { } lockedDay) KeepScore(lockedDay, score, entry.Key, replay);
                 yield break;
             }
             float wait = PostRetrySeconds[retry];
