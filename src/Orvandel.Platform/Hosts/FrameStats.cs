@@ -15,6 +15,8 @@ public sealed class FrameStats
     private long frameStartBytes;
     private long steadyBytes;
     private int steadyFrames;
+    private long draws;
+    private int drawnFrames;
 
     public int Frames => workMs.Count;
 
@@ -38,6 +40,13 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Adds the draws a frame made (a window's world draws; nothing headless).</summary>
+    public void CountDraws(int frameDraws)
+    {
+        draws += frameDraws;
+        drawnFrames++;
+    }
+
     /// <summary>The summary line: "summary " followed by one JSON object.</summary>
     public string SummaryLine(World world)
     {
@@ -52,6 +61,7 @@ public sealed class FrameStats
             ["frame_ms_p99"] = Math.Round(Percentile(sorted, 0.99), 3),
             ["frame_ms_max"] = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 3),
             ["alloc_bytes_per_frame"] = steadyFrames == 0 ? 0 : Math.Round((double)steadyBytes / steadyFrames, 1),
+            ["draws"] = drawnFrames == 0 ? 0 : Math.Round((double)draws / drawnFrames, 1),
         };
         foreach (var (key, value) in world.SummaryFields) fields[key] = value;
         return "summary " + ToJson(fields);
