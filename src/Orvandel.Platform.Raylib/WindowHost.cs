@@ -116,6 +116,7 @@ public sealed class WindowHost : IHost
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
                 // Swapping waits for vsync, and the cap waits out the frame's slot: neither is the frame's work.
                 Raylib.EndDrawing();
+                stats.FrameShown();
                 if (lastFrame) break;
                 window.EndFrame(world.Input);
             }
