@@ -7,7 +7,8 @@ namespace Orvandel.Platform.Desktop;
 
 /// <summary>
 /// Draws the world part of a frame: every mesh with the lit shader under the camera's own matrices (the same
-/// ones the pointer rays use), the see-through meshes after the solid ones, then the blob shadows and the particles' puffs.
+/// ones the pointer rays use), the see-through meshes after the solid ones, then the blob shadows (all in one draw)
+/// and the particles' puffs. It counts the draws it makes each frame.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
@@ -17,6 +18,10 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly int lightDirectionLoc, ambientLoc, lightColorLoc, unlitLoc;
     private readonly Orvandel.Platform.Mesh shadowDisc = MeshBuilder.Disc(1f, 20, "Blob shadow");
     private readonly List<int> seeThrough = new();
+    private static readonly byte ShadowAlpha = GpuMeshes.ToByte(0.28f);
+
+    /// <summary>The draws the last frame made: one per mesh, one for all the shadows, one for the puffs.</summary>
+    public int Draws { get; private set; }
 
     public WorldPainter()
     {
@@ -32,6 +37,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     public void Draw(RenderFrame frame)
     {
         meshes.BeginFrame();
+        Draws = 0;
         if (!frame.HasCamera) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -56,13 +62,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         foreach (int i in seeThrough) DrawOne(list[i]);
 
         Rlgl.DisableDepthMask();
-        foreach (var shadow in frame.Shadows)
-        {
-            var world = Matrix4x4.CreateScale(shadow.Radius, 1f, shadow.Radius)
-                        * Matrix4x4.CreateTranslation(shadow.Position + new Vector3(0, 0.02f, 0));
-            DrawOne(new MeshDraw { Mesh = shadowDisc, World = world, Color = new Color(0f, 0f, 0f, 0.28f), Unlit = true });
-        }
-        Rlgl.DrawRenderBatchActive();
+        DrawShadows(frame.Shadows);
+        if (frame.Particles.Count > 0) Draws++;
         PuffPainter.Draw(frame);
         Rlgl.EnableDepthMask();
 
@@ -73,9 +74,33 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
+    /// <summary>Every blob shadow as flat discs in one batch of triangles, in their world places.</summary>
+    private void DrawShadows(List<ShadowDraw> shadows)
+    {
+        if (shadows.Count == 0) return;
+        var corners = shadowDisc.Positions;
+        var triangles = shadowDisc.Indices;
+        foreach (var shadow in shadows)
+        {
+            var centre = shadow.Position + new Vector3(0f, 0.02f, 0f);
+            Rlgl.CheckRenderBatchLimit(triangles.Length);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(0, 0, 0, ShadowAlpha);
+            for (int i = 0; i < triangles.Length; i++)
+            {
+                var p = corners[triangles[i]];
+                Rlgl.Vertex3f(centre.X + p.X * shadow.Radius, centre.Y + p.Y, centre.Z + p.Z * shadow.Radius);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Draws++;
+    }
+
     private void DrawOne(in MeshDraw draw)
     {
         if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu)) return;
+        Draws++;
         float unlit = draw.Unlit ? 1f : 0f;
         Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(

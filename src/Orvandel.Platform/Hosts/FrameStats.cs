@@ -15,6 +15,8 @@ public sealed class FrameStats
     private long frameStartBytes;
     private long steadyBytes;
     private int steadyFrames;
+    private long draws;
+    private int drawnFrames;
     private double startMs = -1;
 
     public int Frames => workMs.Count;
@@ -39,6 +41,13 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Adds the draws a frame made (a window's world draws; nothing headless).</summary>
+    public void CountDraws(int frameDraws)
+    {
+        draws += frameDraws;
+        drawnFrames++;
+    }
+
     /// <summary>Marks a frame as done and shown; the first one sets how long the start took, from the process's start.</summary>
     public void FrameShown()
     {
@@ -61,6 +70,7 @@ public sealed class FrameStats
             ["frame_ms_p99"] = Math.Round(Percentile(sorted, 0.99), 3),
             ["frame_ms_max"] = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 3),
             ["alloc_bytes_per_frame"] = steadyFrames == 0 ? 0 : Math.Round((double)steadyBytes / steadyFrames, 1),
+            ["draws"] = drawnFrames == 0 ? 0 : Math.Round((double)draws / drawnFrames, 1),
         };
         if (startMs >= 0) fields["start_ms"] = Math.Round(startMs);
         foreach (var (key, value) in world.SummaryFields) fields[key] = value;

@@ -105,6 +105,7 @@ public sealed partial class GridManager
     private void CleanGround()
     {
         playerController?.Transform.SetParent(null, true);
+        SceneObject.World.Render.ReleaseStatic();
         int count = Transform.ChildCount;
         for (int i = count - 1; i >= 0; i--)
         {
