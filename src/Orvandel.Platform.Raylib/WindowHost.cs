@@ -75,6 +75,8 @@ public sealed class WindowHost : IHost
                 uiPainter.Draw(frame);
             };
             world.Capturer = ScreenGrab.Save;
+            worldPainter.WarmUp(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            uiPainter.WarmUp();
         }
 
         public void Dispose()
