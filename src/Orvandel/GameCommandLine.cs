@@ -110,6 +110,7 @@ public static class GameCommandLine
         };
         root.Subcommands.Add(BoardCommand.Create(onlineSettings));
         root.Subcommands.Add(VerifyCommand.Create());
+        root.Subcommands.Add(VerifyBoardCommand.Create(onlineSettings));
         root.Subcommands.Add(IconsCommand.Create());
         // The game's own version, whichever program loaded it (the built-in answer reads the entry assembly's).
         foreach (var option in root.Options)

@@ -31,14 +31,19 @@ public sealed partial class AuthenticationScript
     }
 
     /// <summary>
-    /// The recorded file of the run that just ended with <paramref name="score"/>: the recorder keeps a fallen run a
-    /// moment longer for its fall, so it is written now, with the fall so far.
+    /// The recorded file of the run that just ended (the board shows <paramref name="score"/>): the recorder keeps a
+    /// fallen run a moment longer for its fall, so it is written now, with the fall so far. The file claims the score
+    /// of the fall; the board's may have grown since (a coin on its way), so the run is known by the game's record
+    /// of it.
     /// </summary>
     private byte[]? RunReplayOf(int score)
     {
         var runs = SceneObject.World.Runs;
-        if (runs.Recording && GameController.instance?.run is { ended: true, died: true }) runs.Abandon();
-        return runs.LastHeader is { Finished: true } header && header.Outcome.Score == score ? runs.LastFile : null;
+        var run = GameController.instance?.run;
+        if (runs.Recording && run is { ended: true, died: true }) runs.Abandon();
+        if (runs.LastHeader is not { Finished: true } header) return null;
+        bool same = run is null ? header.Outcome.Score == score : run.died && header.Start.Seed == run.seed && header.Outcome.Score == run.score;
+        return same ? runs.LastFile : null;
     }
 
     /// <summary>Keeps the run's score, once, when it could not be posted.</summary>
