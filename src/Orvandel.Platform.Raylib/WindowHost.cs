@@ -53,6 +53,9 @@ public sealed class WindowHost : IHost
     {
         private readonly World world;
         public readonly Fonts Fonts = new();
+
+        /// <summary>The world draws of the last frame.</summary>
+        public int Draws => worldPainter.Draws;
         private readonly WorldPainter worldPainter = new();
         private readonly UiPainter uiPainter;
         private readonly AudioDevice audio;
@@ -72,6 +75,8 @@ public sealed class WindowHost : IHost
                 uiPainter.Draw(frame);
             };
             world.Capturer = ScreenGrab.Save;
+            worldPainter.WarmUp(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            uiPainter.WarmUp();
         }
 
         public void Dispose()
@@ -114,8 +119,10 @@ public sealed class WindowHost : IHost
                 world.Tick(delta);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
+                stats.CountDraws(painters.Draws);
                 // Swapping waits for vsync, and the cap waits out the frame's slot: neither is the frame's work.
                 Raylib.EndDrawing();
+                stats.FrameShown();
                 if (lastFrame) break;
                 window.EndFrame(world.Input);
             }

@@ -7,7 +7,8 @@ namespace Orvandel.Platform.Desktop;
 
 /// <summary>
 /// Draws the world part of a frame: every mesh with the lit shader under the camera's own matrices (the same
-/// ones the pointer rays use), the see-through meshes after the solid ones, then the blob shadows and the particles' puffs.
+/// ones the pointer rays use), the see-through meshes after the solid ones, then the blob shadows (all in one draw)
+/// and the particles' puffs. It counts the draws it makes each frame.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
@@ -17,6 +18,10 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly int lightDirectionLoc, ambientLoc, lightColorLoc, unlitLoc;
     private readonly Orvandel.Platform.Mesh shadowDisc = MeshBuilder.Disc(1f, 20, "Blob shadow");
     private readonly List<int> seeThrough = new();
+    private static readonly byte ShadowAlpha = GpuMeshes.ToByte(0.28f);
+
+    /// <summary>The draws the last frame made: one per mesh, one for all the shadows, one for the puffs.</summary>
+    public int Draws { get; private set; }
 
     public WorldPainter()
     {
@@ -32,6 +37,8 @@ internal sealed unsafe class WorldPainter : IDisposable
     public void Draw(RenderFrame frame)
     {
         meshes.BeginFrame();
+        Draws = 0;
+        foreach (var mesh in frame.Prepare) meshes.Prepare(mesh);
         if (!frame.HasCamera) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -56,13 +63,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         foreach (int i in seeThrough) DrawOne(list[i]);
 
         Rlgl.DisableDepthMask();
-        foreach (var shadow in frame.Shadows)
-        {
-            var world = Matrix4x4.CreateScale(shadow.Radius, 1f, shadow.Radius)
-                        * Matrix4x4.CreateTranslation(shadow.Position + new Vector3(0, 0.02f, 0));
-            DrawOne(new MeshDraw { Mesh = shadowDisc, World = world, Color = new Color(0f, 0f, 0f, 0.28f), Unlit = true });
-        }
-        Rlgl.DrawRenderBatchActive();
+        DrawShadows(frame.Shadows);
+        if (frame.Particles.Count > 0) Draws++;
         PuffPainter.Draw(frame);
         Rlgl.EnableDepthMask();
 
@@ -73,14 +75,57 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
+    /// <summary>Every blob shadow as flat discs in one batch of triangles, in their world places.</summary>
+    private void DrawShadows(List<ShadowDraw> shadows)
+    {
+        if (shadows.Count == 0) return;
+        var corners = shadowDisc.Positions;
+        var triangles = shadowDisc.Indices;
+        foreach (var shadow in shadows)
+        {
+            var centre = shadow.Position + new Vector3(0f, 0.02f, 0f);
+            Rlgl.CheckRenderBatchLimit(triangles.Length);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(0, 0, 0, ShadowAlpha);
+            for (int i = 0; i < triangles.Length; i++)
+            {
+                var p = corners[triangles[i]];
+                Rlgl.Vertex3f(centre.X + p.X * shadow.Radius, centre.Y + p.Y, centre.Z + p.Z * shadow.Radius);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Draws++;
+    }
+
     private void DrawOne(in MeshDraw draw)
     {
         if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu)) return;
+        Draws++;
         float unlit = draw.Unlit ? 1f : 0f;
         Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
             GpuMeshes.ToByte(draw.Color.R), GpuMeshes.ToByte(draw.Color.G), GpuMeshes.ToByte(draw.Color.B), GpuMeshes.ToByte(draw.Color.A));
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(draw.World));
+    }
+
+    /// <summary>
+    /// Draws a small scene once with every kind of draw a world frame makes (solid, see-through and unlit meshes,
+    /// shadows, puffs), before the first frame: the graphics driver compiles its programs for them here rather than
+    /// in the first frame the player sees. The next frame clears it away.
+    /// </summary>
+    public void WarmUp(int width, int height)
+    {
+        var frame = new RenderFrame { Width = Math.Max(width, 1), Height = Math.Max(height, 1), HasCamera = true };
+        frame.View = Matrix4x4.CreateLookAt(new Vector3(0f, 4f, -4f), Vector3.Zero, Vector3.UnitY);
+        frame.Projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, (float)frame.Width / frame.Height, 0.1f, 50f);
+        frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White });
+        frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = new Color(1f, 1f, 1f, 0.5f) });
+        frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White, Unlit = true });
+        frame.Shadows.Add(new ShadowDraw { Position = Vector3.Zero, Radius = 1f });
+        frame.Particles.Add(new ParticleDraw { Position = Vector3.Zero, Size = 0.5f, Color = Color.White });
+        Draw(frame);
+        Draws = 0;
     }
 
     private void SetVector(int location, Vector3 value) =>

@@ -5,7 +5,8 @@ namespace Orvandel.Services;
 
 /// <summary>
 /// One node of the database as a read found it: its key, whether it exists, its raw JSON value and its children in
-/// delivery order (<see cref="DatabaseKeys.Compare"/>; for an ordered query, the query's order). Immutable once made; safe to hand to another thread.
+/// delivery order (<see cref="DatabaseKeys.Compare"/>; for an ordered query, the query's order). Immutable once
+/// made; safe to hand to another thread.
 /// </summary>
 public sealed class DataSnapshot
 {
@@ -31,7 +32,8 @@ public sealed class DataSnapshot
 
     /// <summary>
     /// A snapshot of the raw JSON <paramref name="json"/> ("null" or null: the node does not exist), for providers
-    /// that receive the node as text; the answer of an ordered query gets its children in <paramref name="order"/>. Faults with <see cref="ServiceError.InvalidData"/> when it is not JSON.
+    /// that receive the node as text; the answer of an ordered query gets its children in <paramref name="order"/>.
+    /// Faults with <see cref="ServiceError.InvalidData"/> when it is not JSON.
     /// </summary>
     public static DataSnapshot FromJson(string? key, string? json, ChildQuery? order = null)
     {

@@ -94,6 +94,8 @@ public static class GameCommandLine
 
         var offline = new Option<bool>("--offline") { Description = "Play as if the device had no network: no sign-in, the local board with the error panel, no ads." };
         var noBrowser = new Option<bool>("--no-browser") { Description = "Write web addresses (the share link) to the log instead of opening them." };
+        // The built-in player switches the clouds on at the menu first; for checking that a run ignores them.
+        var botClouds = new Option<bool>("--bot-clouds") { Hidden = true };
         var replay = new Option<string?>("--replay") { Description = "Watch a recorded run (.orvrun) in the window: Space pauses, → speeds up, Esc leaves." };
 
         // The online settings are taken off the command line before it is parsed (any key of the settings file
@@ -104,10 +106,11 @@ public static class GameCommandLine
         };
         var root = new RootCommand("Orvandel: runs across small grid levels, strike the soldiers, collect the coins, reach the goal.")
         {
-            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, runSeed, offline, noBrowser, replay, onlineHelp,
+            headless, seed, quitAfter, screenshot, dataDir, input, bot, shots, shotEvery, clockOffset, skipSplash, startLevel, runSeed, offline, noBrowser, replay, botClouds, onlineHelp,
         };
         root.Subcommands.Add(BoardCommand.Create(onlineSettings));
         root.Subcommands.Add(VerifyCommand.Create());
+        root.Subcommands.Add(VerifyBoardCommand.Create(onlineSettings));
         root.Subcommands.Add(IconsCommand.Create());
         // The game's own version, whichever program loaded it (the built-in answer reads the entry assembly's).
         foreach (var option in root.Options)
@@ -132,6 +135,7 @@ public static class GameCommandLine
             Offline = parsed.GetValue(offline),
             NoBrowser = parsed.GetValue(noBrowser),
             ReplayPath = parsed.GetValue(replay),
+            BotSwitchesCloudsOn = parsed.GetValue(botClouds),
             OnlineSettings = onlineSettings,
         }));
         return root;

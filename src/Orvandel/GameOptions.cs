@@ -26,6 +26,9 @@ public sealed class GameOptions
     /// <summary>"--no-browser": web addresses (the feed link) are written to the log instead of opened.</summary>
     public bool NoBrowser { get; init; }
 
+    /// <summary>Whether the built-in player switches the clouds on at the menu before its first run ("--bot-clouds").</summary>
+    public bool BotSwitchesCloudsOn { get; init; }
+
     /// <summary>"--replay FILE": a recorded run to watch in the window instead of playing.</summary>
     public string? ReplayPath { get; init; }
 

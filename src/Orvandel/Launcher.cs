@@ -53,7 +53,7 @@ public static class Launcher
             GameScenes.Register(world, game);
             world.InputSources.Add(signals);
             if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
-            if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed));
+            if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed) { SwitchesCloudsOn = game.BotSwitchesCloudsOn });
             if (game.ShotFolder is not null) AddPeriodicScreenshots(world, options, game);
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
             if (!options.Headless) world.Display.Icon = GameIcon.Draw(64);

@@ -30,10 +30,11 @@ public sealed partial class CloudFake
 
     private (int, string) DatabaseRead(string rawPath, string auth, Func<string, string> query)
     {
-        // The rules: anyone may read the boards, signed in or not; a token that is sent must still be good.
+        // The rules: anyone may read the boards and the replays beside them, signed in or not; a token that is sent
+        // must still be good.
         if (auth.Length > 0 && UserOf(auth) is (null, var error)) return (401, Error(error));
         if (Keys(rawPath) is not { } keys) return (400, Error("Invalid path: Invalid token in path"));
-        if (keys.Length == 0 || keys[0] != "score") return (401, Error("Permission denied"));
+        if (keys.Length == 0 || keys[0] is not ("score" or "replay")) return (401, Error("Permission denied"));
         if (query("orderBy").Length == 0) lock (gate) return (200, tree.Read(keys));
         var (asked, problem) = ParseQuery(query);
         if (asked is null) return (400, Error(problem!));
@@ -88,8 +89,9 @@ public sealed partial class CloudFake
         var (userId, error) = UserOf(auth);
         if (userId is null) return (401, Error(error));
         if (Keys(rawPath) is not { } keys) return (400, Error("Invalid path: Invalid token in path"));
-        // The rules: a player writes their own record of a day, score/$year/$month/$day/$uid, and what is inside it.
-        if (keys.Length < 5 || keys[0] != "score" || keys[4] != userId) return (401, Error("Permission denied"));
+        // The rules: a player writes their own record of a day, score/$year/$month/$day/$uid, and what is inside it;
+        // and the same for the replay beside it, replay/$year/$month/$day/$uid.
+        if (keys.Length < 5 || keys[0] is not ("score" or "replay") || keys[4] != userId) return (401, Error("Permission denied"));
         JsonNode? value;
         try
         {

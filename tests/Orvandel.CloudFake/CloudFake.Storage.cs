@@ -22,8 +22,9 @@ public sealed partial class CloudFake
         var (userId, _) = UserOf(Bearer(context));
         if (userId is null) return StorageError(401, "Invalid HTTP method/URL pair or the token is not valid.");
         if (path != "/v0/b/" + Uri.EscapeDataString(BucketName) + "/o") return StorageError(404, "Not Found.");
-        // The rules: a player writes only below images/<own id>/.
-        if (!name.StartsWith("images/" + userId + "/", StringComparison.Ordinal) || name.Contains(".."))
+        // The rules: a player writes only below images/<own id>/ and replays/<own id>/.
+        if (!(name.StartsWith("images/" + userId + "/", StringComparison.Ordinal) || name.StartsWith("replays/" + userId + "/", StringComparison.Ordinal))
+            || name.Contains(".."))
             return StorageError(403, "Permission denied.");
         var bytes = new MemoryStream();
         await context.Request.Body.CopyToAsync(bytes, context.RequestAborted).ConfigureAwait(false);

@@ -109,6 +109,31 @@ public sealed class FlowTests
         Assert.Null(rig.Fake.ObjectBytes("images/" + other.UserId + "/screenshot7-3-2026.jpg"));
     }
 
+    [Fact]
+    public async Task APlayerStoresOnlyTheirOwnReplayAndItsRecord()
+    {
+        await using var rig = await CloudRig.StartAsync();
+        var other = await rig.SignInAsync("Cyra", rig.NewClient());
+        var me = await rig.SignInAsync("Mira");
+        string file = Path.Combine(rig.Folder, "run.orvrun");
+        await File.WriteAllBytesAsync(file, [1, 2, 3]);
+        string record = "{\"address\":\"x\",\"score\":5,\"build\":\"b\",\"hash\":\"h\"}";
+
+        await rig.Services.Storage.Root().Child("replays/" + me.UserId + "/2026-3-7.orvrun").PutFileAsync(file);
+        await rig.Services.Database.Reference("replay/2026/3/7/" + me.UserId).SetRawJsonValueAsync(record);
+        Assert.Equal([1, 2, 3], rig.Fake.ObjectBytes("replays/" + me.UserId + "/2026-3-7.orvrun"));
+        // Anyone may read a replay's record, as the board does.
+        Assert.Equal("5", (await rig.NewClient().Database.Reference("replay/2026/3/7/" + me.UserId).GetValueAsync()).Child("score").ValueText);
+
+        await Assert.ThrowsAsync<ServiceException>(() =>
+            rig.Services.Storage.Root().Child("replays/" + other.UserId + "/2026-3-7.orvrun").PutFileAsync(file));
+        await Assert.ThrowsAsync<ServiceException>(() =>
+            rig.Services.Database.Reference("replay/2026/3/7/" + other.UserId).SetRawJsonValueAsync(record));
+        await Assert.ThrowsAsync<ServiceException>(() => rig.Services.Database.Reference("replay/2026/3/7").SetRawJsonValueAsync("{}"));
+        Assert.Null(rig.Fake.ObjectBytes("replays/" + other.UserId + "/2026-3-7.orvrun"));
+        Assert.False((await rig.Services.Database.Reference("replay/2026/3/7/" + other.UserId).GetValueAsync()).Exists);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("EAAnot-a-token-the-network-issued")]

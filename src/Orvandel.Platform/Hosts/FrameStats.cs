@@ -5,7 +5,7 @@ namespace Orvandel.Platform;
 
 /// <summary>
 /// Measures each frame's work (update and drawing, not the wait for vsync) and the managed bytes it allocates,
-/// and writes the summary line at exit.
+/// the time from the process's start to its first frame, and writes the summary line at exit.
 /// </summary>
 public sealed class FrameStats
 {
@@ -15,6 +15,9 @@ public sealed class FrameStats
     private long frameStartBytes;
     private long steadyBytes;
     private int steadyFrames;
+    private long draws;
+    private int drawnFrames;
+    private double startMs = -1;
 
     public int Frames => workMs.Count;
 
@@ -38,6 +41,21 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Adds the draws a frame made (a window's world draws; nothing headless).</summary>
+    public void CountDraws(int frameDraws)
+    {
+        draws += frameDraws;
+        drawnFrames++;
+    }
+
+    /// <summary>Marks a frame as done and shown; the first one sets how long the start took, from the process's start.</summary>
+    public void FrameShown()
+    {
+        if (startMs >= 0) return;
+        using var process = Process.GetCurrentProcess();
+        startMs = (DateTime.UtcNow - process.StartTime.ToUniversalTime()).TotalMilliseconds;
+    }
+
     /// <summary>The summary line: "summary " followed by one JSON object.</summary>
     public string SummaryLine(World world)
     {
@@ -52,7 +70,9 @@ public sealed class FrameStats
             ["frame_ms_p99"] = Math.Round(Percentile(sorted, 0.99), 3),
             ["frame_ms_max"] = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 3),
             ["alloc_bytes_per_frame"] = steadyFrames == 0 ? 0 : Math.Round((double)steadyBytes / steadyFrames, 1),
+            ["draws"] = drawnFrames == 0 ? 0 : Math.Round((double)draws / drawnFrames, 1),
         };
+        if (startMs >= 0) fields["start_ms"] = Math.Round(startMs);
         foreach (var (key, value) in world.SummaryFields) fields[key] = value;
         return "summary " + ToJson(fields);
     }

@@ -15,6 +15,7 @@ public sealed class RenderWorld
     private readonly JoinOrderList<TrailRenderer> trails = new(static (t, slot) => t.DrawIndex = slot);
     private readonly ConditionalWeakTable<Mesh, MeshBounds> meshBounds = new();
     private Camera? taggedCamera;
+    private readonly StaticBatches statics = new();
 
     internal RenderWorld(World world) => this.world = world;
 
@@ -55,6 +56,39 @@ public sealed class RenderWorld
         if (trail.DrawIndex >= 0) trails.RemoveAt(trail.DrawIndex);
     }
 
+    /// <summary>
+    /// Merges the solid meshes under <paramref name="root"/> that stand still into a few meshes, drawn with one draw
+    /// each instead of one per mesh; call it once a level is built and has stopped moving. Anything merged that later
+    /// moves, changes or is switched off draws on its own again by itself. Replaces the previous merge.
+    /// </summary>
+    /// <remarks>The merge is made when the next frame is built, so a world that draws nothing never makes one.</remarks>
+    public void MergeStatic(Transform root) => mergeRoot = root;
+
+    private readonly Queue<Mesh> toPrepare = new();
+    private const int PreparePerFrame = 8;
+
+    /// <summary>
+    /// Asks the drawing side to upload <paramref name="mesh"/> ahead of its first draw, a few meshes a frame, and to
+    /// keep it until it is drawn: meshes a level will show are ready before the level comes, so the level's first
+    /// frame does not wait for them.
+    /// </summary>
+    public void Prepare(Mesh mesh) => toPrepare.Enqueue(mesh);
+
+    /// <summary>Meshes waiting to be prepared.</summary>
+    public int PreparePending => toPrepare.Count;
+
+    /// <summary>Ends the merge: every renderer draws on its own again.</summary>
+    public void ReleaseStatic()
+    {
+        mergeRoot = null;
+        statics.Release();
+    }
+
+    private Transform? mergeRoot;
+
+    /// <summary>The merged meshes drawn now, and how many renderers they stand for.</summary>
+    public (int Meshes, int Renderers) StaticMerge => (statics.BatchCount, statics.MemberCount);
+
     /// <summary>Closes the gaps left in the draw lists by renderers switched off this frame.</summary>
     internal void CompactLists()
     {
@@ -77,12 +111,19 @@ public sealed class RenderWorld
             f.View = camera.ViewMatrix;
             f.Projection = camera.ProjectionMatrix((float)f.Width / f.Height);
             int mask = camera.CullingMask;
+            if (mergeRoot is { } root)
+            {
+                mergeRoot = null;
+                if (root.SceneObject.IsAlive) statics.Bake(root);
+            }
+            statics.Check(mask);
+            statics.AddTo(f.Meshes);
             for (int i = 0; i < renderers.SlotCount; i++)
             {
                 var r = renderers[i];
                 if (r is null || r.Mesh is null || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
                 var m = r.Transform.LocalToWorld;
-                f.Meshes.Add(new MeshDraw { Mesh = r.Mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
+                if (!r.Merged) f.Meshes.Add(new MeshDraw { Mesh = r.Mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
                 if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(r.Mesh, m));
             }
             var forward = camera.Transform.Forward;
@@ -94,6 +135,7 @@ public sealed class RenderWorld
             }
             AddParticles(f, mask);
         }
+        for (int i = 0; i < PreparePerFrame && toPrepare.Count > 0; i++) f.Prepare.Add(toPrepare.Dequeue());
         world.Ui.BuildDraw(f.Ui);
         return f;
     }

@@ -23,6 +23,12 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The place in the drawing list while enabled and active, or −1.</summary>
     internal int DrawIndex = -1;
 
+    /// <summary>Whether the mesh is drawn as part of a merged static mesh instead of on its own.</summary>
+    internal bool Merged;
+
+    /// <summary>Whether the renderer was seen to move after a merge, which then leaves it out.</summary>
+    internal bool Moves;
+
     public Mesh? Mesh { get; set; }
 
     protected internal override void OnEnable() => SceneObject.World.Render.Add(this);

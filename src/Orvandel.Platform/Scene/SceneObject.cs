@@ -80,15 +80,22 @@ public sealed class SceneObject
         RefreshActive();
     }
 
-    internal void RefreshActive()
+    internal void RefreshActive() => RefreshActive(Transform.Parent is null || Transform.Parent.SceneObject.activeInHierarchy);
+
+    private void RefreshActive(bool parentActive)
     {
-        bool parentActive = Transform.Parent is null || Transform.Parent.SceneObject.activeInHierarchy;
         bool now = activeSelf && parentActive;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (now) World.OnObjectActivated(this);
         else World.OnObjectDeactivated(this);
-        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActive();
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            // A child switched off itself stays off whatever its parent does.
+            if (child.activeSelf || child.activeInHierarchy) child.RefreshActive(activeInHierarchy);
+        }
     }
 
     internal IReadOnlyList<Component> Components => components;

@@ -73,7 +73,13 @@ public sealed class Transform
         get
         {
             if (!worldOutOfDate) return localToWorld;
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            // Scale, then rotation, then translation, written out: each row of the rotation scaled by its axis' scale,
+            // the position in the last row. The products with the zeros of the scale and translation matrices add nothing.
+            var local = Matrix4x4.CreateFromQuaternion(localRotation);
+            local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+            local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+            local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+            local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
             localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
             worldOutOfDate = false;
             return localToWorld;
@@ -189,6 +195,40 @@ public sealed class Transform
         if (Parent is null) { SceneObject.Scene.MoveRoot(SceneObject, index); return; }
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+    }
+
+    private bool goingFirst;
+    private List<Transform>? reorderScratch;
+
+    /// <summary>
+    /// Moves these children of this transform to the front, in the order calling <see cref="SetAsFirstSibling"/> on
+    /// each in turn would leave them (the last one first), in one pass over the children however many there are.
+    /// Anything given twice or not a child of this transform is refused.
+    /// </summary>
+    public void MoveToFront(IReadOnlyList<Transform> moving)
+    {
+        int marked = 0;
+        try
+        {
+            for (; marked < moving.Count; marked++)
+            {
+                var t = moving[marked];
+                if (t.Parent != this || t.goingFirst) throw new ArgumentException("Each transform moved to the front must be a child of this one, given once.", nameof(moving));
+                t.goingFirst = true;
+            }
+            var order = reorderScratch ??= new List<Transform>();
+            order.Clear();
+            for (int i = moving.Count - 1; i >= 0; i--) order.Add(moving[i]);
+            for (int i = 0; i < children.Count; i++)
+                if (!children[i].goingFirst) order.Add(children[i]);
+            children.Clear();
+            children.AddRange(order);
+            order.Clear();
+        }
+        finally
+        {
+            for (int i = 0; i < marked; i++) moving[i].goingFirst = false;
+        }
     }
 
     /// <summary>The descendant at a path of child names "A/B/C", inactive ones included; null if a step is missing.</summary>

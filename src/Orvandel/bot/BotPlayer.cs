@@ -31,6 +31,11 @@ public sealed partial class BotPlayer : IInputSource
 
     public BotStats Stats { get; } = new();
 
+    /// <summary>Whether the bot switches the clouds on at the menu (with the menu's button) before it first plays.</summary>
+    public bool SwitchesCloudsOn { get; init; }
+
+    private bool cloudsSwitched;
+
     /// <summary>The bot moves and presses the pointer itself; in a window the mouse stays out of its way.</summary>
     public bool DrivesPointer => true;
 
@@ -170,7 +175,16 @@ public sealed partial class BotPlayer : IInputSource
             if (frame.PointerDown) { frame.Release(frame.PointerPosition); return; }
             if (TryClick(frame, world, ui.restartButtonObj)) return;
             if (game.gameStatus == GameController.GameStatus.main && ui.mainPanelObj.ActiveInHierarchy)
+            {
+                if (SwitchesCloudsOn && !cloudsSwitched)
+                {
+                    var clouds = ui.mainPanelObj.Transform.Find("Cloud Button")?.SceneObject;
+                    bool waited = buttonInView == clouds;
+                    if (TryClick(frame, world, clouds) && waited && buttonInView is null) cloudsSwitched = true;
+                    if (!cloudsSwitched) return;
+                }
                 TryClick(frame, world, ui.mainPanelObj.Transform.Find("Play Button")?.SceneObject);
+            }
             return;
         }
 

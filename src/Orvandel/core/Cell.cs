@@ -150,10 +150,10 @@ public class Cell : Component
         if (goalObj is not null)
         {
             goalObj.SetActive(false);
-            if (goalObj.GetComponent<GoalScript>() is { } goal) goal.used = false;
-            goalObj.GetComponentInChildren<Spinner>(true)?.Restart();
+            if ((goalScript ??= goalObj.GetComponent<GoalScript>()) is { } goal) goal.used = false;
+            (goalSpinner ??= goalObj.GetComponentInChildren<Spinner>(true))?.Restart();
         }
-        var grounds = Transform.Find("Grounds");
+        var grounds = GroundsHolder;
         if (grounds is null) return;
         string wanted = GroundStyles.Name(style);
         bool found = false;
@@ -168,6 +168,13 @@ public class Cell : Component
         }
     }
 
+    // The cell's own parts, looked up once: they stay for the cell's life.
+    private Transform? groundsHolder;
+    private GoalScript? goalScript;
+    private Spinner? goalSpinner;
+
+    private Transform? GroundsHolder => groundsHolder ??= Transform.Find("Grounds");
+
     private static void RestTraps(Transform? traps)
     {
         if (traps is null) return;
@@ -179,7 +186,7 @@ public class Cell : Component
     public void Init(StyleType styleType)
     {
         ChangeGround(styleType);
-        goalObj = Transform.Find("Goal")?.SceneObject;
+        goalObj ??= Transform.Find("Goal")?.SceneObject;
         DisplayGoal(false);
     }
 
@@ -222,7 +229,7 @@ public class Cell : Component
     {
         styleType = _styleType;
         string wanted = GroundStyles.Name(_styleType);
-        var grounds = Transform.Find("Grounds");
+        var grounds = GroundsHolder;
         Transform? match = null;
         if (grounds is not null)
         {

@@ -44,7 +44,8 @@ public sealed partial class GameController
         yield return Wait.Until(gridExists);
 
         levelIndex = 0;
-        PrepareRunSeed();
+        // The menu's level in front of a run at another level is not that run's: a seed given for the run waits.
+        PrepareRunSeed(runsLevel: startLevel <= 0);
         CreateLevel();
         ResetScore();
 

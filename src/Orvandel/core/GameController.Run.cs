@@ -22,15 +22,13 @@ public sealed partial class GameController
 
     /// <summary>
     /// Seeds the run's random source for the next run, whose first level is about to be drawn: the given seed if
-    /// there is one, else the next one of the game's seed.
+    /// there is one and the level is the run's (<paramref name="runsLevel"/>), else the next one of the game's seed.
     /// </summary>
-    private void PrepareRunSeed()
+    private void PrepareRunSeed(bool runsLevel)
     {
         runSeeds ??= new RandomSource(SceneObject.World.Seed);
         int seed = (int)runSeeds.NextUInt();
-        // The menu's level in front of a run at another level is not that run's: a given seed waits for the run.
-        bool forMenuOnly = startLevel > 0 && !startingRun;
-        if (!forMenuOnly && nextRunSeed is { } given)
+        if (runsLevel && nextRunSeed is { } given)
         {
             seed = given;
             nextRunSeed = null;
@@ -46,22 +44,19 @@ public sealed partial class GameController
     /// </summary>
     private void BeginRun()
     {
+        runAsked = false;
         var world = SceneObject.World;
         // A level still being finished (a very quick press after the menu came up) is waited for, frame by frame.
         if (startLevel <= 0 && GridManager.instance is { levelGenerated: false })
         {
+            runAsked = true;
             world.AtNextFrameStart(beginRun ??= BeginRun);
             return;
         }
         if (run is { ended: false }) EndRun(died: false);
         int level = Math.Max(startLevel, 0);
         // A run at another level draws that level itself, so it takes its own seed now.
-        if (level > 0)
-        {
-            startingRun = true;
-            PrepareRunSeed();
-            startingRun = false;
-        }
+        if (level > 0) PrepareRunSeed(runsLevel: true);
         world.Time.AlignFixedSteps();
         world.Input.ForgetLatchedPress();
         CameraController.instance?.SettleForRun();
@@ -74,8 +69,16 @@ public sealed partial class GameController
         playCoroutine = StartRoutine(PlayIE());
     }
 
+    /// <summary>Asks for a run to begin at the next frame's edge (at once between frames); asking twice begins one.</summary>
+    private void AskForRun()
+    {
+        if (runAsked) return;
+        runAsked = true;
+        SceneObject.World.AtFrameStart(beginRun ??= BeginRun);
+    }
+
     private Action? beginRun;
-    private bool startingRun;
+    private bool runAsked;
     private double runStartTime;
 
     /// <summary>Seconds of game time since the run in play (or the last one) began; before the first, since the world began.</summary>

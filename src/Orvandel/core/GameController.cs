@@ -52,7 +52,7 @@ public sealed partial class GameController : Component
     /// Starts a run: the play sequence begins afresh at the start of the next frame (at once between frames); a
     /// play sequence already running is stopped first.
     /// </summary>
-    public void Play() => SceneObject.World.AtFrameStart(beginRun ??= BeginRun);
+    public void Play() => AskForRun();
 
     /// <summary>Returns to the menu with a fresh level 0 and score 0, or straight into a new run with <paramref name="restart"/>.</summary>
     public void Back(bool restart, bool showAds, bool firstUse) => StartRoutine(BackIE(restart, showAds, firstUse));

@@ -105,6 +105,7 @@ public sealed partial class GridManager
     private void CleanGround()
     {
         playerController?.Transform.SetParent(null, true);
+        SceneObject.World.Render.ReleaseStatic();
         int count = Transform.ChildCount;
         for (int i = count - 1; i >= 0; i--)
         {
@@ -129,6 +130,7 @@ public sealed partial class GridManager
         }
 
         Span<char> nameBuffer = stackalloc char[48];
+        laidOut.Clear();
         int used = 0;
         for (int i = 0; i < x; i++)
         {
@@ -138,7 +140,7 @@ public sealed partial class GridManager
                 var cell = TakeCell(used++, styleType);
                 var obj = cell.SceneObject;
                 grounds[i][j] = obj;
-                obj.Transform.SetAsFirstSibling();
+                laidOut.Add(obj.Transform);
                 // One string per cell, built in place rather than from pieces, and only when the cell's name changes.
                 nameBuffer.TryWrite(CultureInfo.InvariantCulture, $"{levelIndex} : Ground {i}-{j}", out int nameLength);
                 if (!nameBuffer[..nameLength].SequenceEqual(obj.Name)) obj.Name = new string(nameBuffer[..nameLength]);
@@ -154,9 +156,15 @@ public sealed partial class GridManager
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
             }
         }
+        // Each laid-out cell goes first among its siblings, as if made last: the children list the level's cells from
+        // the last laid out to the first, then the unused ones.
+        Transform.MoveToFront(laidOut);
+        laidOut.Clear();
         NameUnusedCells(used);
         cellsInUse = used;
     }
+
+    private readonly List<Transform> laidOut = new();
 
     private void SetPlayerAgent(bool on)
     {

@@ -12,6 +12,7 @@ public sealed partial class GridManager
     public void HideGrounds()
     {
         surfaceStale = true;
+        SceneObject.World.Render.ReleaseStatic();
         for (int i = 0; i < grounds.Length; i++)
         {
             var row = grounds[i];
@@ -52,6 +53,8 @@ public sealed partial class GridManager
                 for (int j = 0; j < row.Length; j++) row[j].Transform.LocalScale = defaultScale;
             }
             displayingGrounds = false;
+            // The level stands still from here on: its ground, trees and the rest draw merged.
+            SceneObject.World.Render.MergeStatic(Transform);
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class AuthenticationScript
         var camera = CameraController.instance!;
         camera.StartRoutine(camera.ChangeCullingMaskUIOnlyIE(0f));
         currentScore = value;
-        NoteRunScore(postNewScore);
+        NoteRunScore(postNewScore, value);
         ShowBoardRunLines(value, showRestartButton, postNewScore);
         if (user is null)
         {
@@ -162,11 +162,11 @@ public sealed partial class AuthenticationScript
             newScore = new Score(signedIn.UserId, signedIn.DisplayName, currentScore, signedIn.PhotoUrl);
             string json = ScoreBoard.ToJson(newScore);
             var entry = ScoreBoard.Day(databaseReference, currentYear, currentMonth, currentDay).Child(signedIn.UserId);
-            var post = entry.SetRawJsonValueAsync(json);
+            var post = PostWithReplay(entry, json, signedIn.UserId, newScore.score);
             // A post that finds the database locked is tried again meanwhile, and kept if it never gets through.
             bool kept = keepRunScore;
             RunScoreDealtWith();
-            StartRoutine(KeepScoreIE(post, entry, newScore.score, json, kept ? runScoreDay : null));
+            StartRoutine(KeepScoreIE(post, entry, newScore.score, json, kept ? runScoreDay : null, runReplay));
             app!.Calls.OnReply(post, done =>
             {
                 if (done.IsCompletedSuccessfully) Log.Info("Post Score Success");

@@ -15,16 +15,35 @@ public sealed partial class AuthenticationScript
     // that score belongs to (UTC).
     private bool keepRunScore;
     private DateOnly runScoreDay;
+    // The file of the run whose score the board posts, when it was recorded; null otherwise.
+    private byte[]? runReplay;
     private Task pendingPosts = Task.CompletedTask;
 
     /// <summary>At the opening of a board: whether it follows a run whose score should be kept when the post cannot happen.</summary>
-    private void NoteRunScore(bool postNewScore)
+    private void NoteRunScore(bool postNewScore, int score)
     {
         keepRunScore = postNewScore;
+        runReplay = postNewScore ? RunReplayOf(score) : null;
         // Online the board's day is the UTC day already; offline it is the local one, and a kept score needs UTC.
         runScoreDay = useNetwork
             ? new DateOnly(todayYear, todayMonth, todayDay)
             : DateOnly.FromDateTime(timeProvider.GetUtcNow().UtcDateTime);
+    }
+
+    /// <summary>
+    /// The recorded file of the run that just ended (the board shows <paramref name="score"/>): the recorder keeps a
+    /// fallen run a moment longer for its fall, so it is written now, with the fall so far. The file claims the score
+    /// of the fall; the board's may have grown since (a coin on its way), so the run is known by the game's record
+    /// of it.
+    /// </summary>
+    private byte[]? RunReplayOf(int score)
+    {
+        var runs = SceneObject.World.Runs;
+        var run = GameController.instance?.run;
+        if (runs.Recording && run is { ended: true, died: true }) runs.Abandon();
+        if (runs.LastHeader is not { Finished: true } header) return null;
+        bool same = run is null ? header.Outcome.Score == score : run.died && header.Start.Seed == run.seed && header.Outcome.Score == run.score;
+        return same ? runs.LastFile : null;
     }
 
     /// <summary>Keeps the run's score, once, when it could not be posted.</summary>
@@ -32,18 +51,18 @@ public sealed partial class AuthenticationScript
     {
         if (!keepRunScore) return;
         keepRunScore = false;
-        KeepScore(runScoreDay, score, user?.UserId);
+        KeepScore(runScoreDay, score, user?.UserId, runReplay);
     }
 
     /// <summary>Keeps <paramref name="score"/> of <paramref name="day"/> for <paramref name="userId"/> (or whoever signs in next).</summary>
-    private void KeepScore(DateOnly day, int score, string? userId)
+    private void KeepScore(DateOnly day, int score, string? userId, byte[]? replay)
     {
         if (SceneObject.World.DataPath is not { } folder)
         {
             Log.Info("No data folder: the score " + score + " cannot be kept for later.");
             return;
         }
-        PendingScores.Keep(folder, new PendingScore(day, score, userId, timeProvider.GetUtcNow()));
+        PendingScores.Keep(folder, new PendingScore(day, score, userId, timeProvider.GetUtcNow()), replay);
     }
 
     /// <summary>The run's score has been posted or found not worth posting: nothing to keep.</summary>
@@ -61,7 +80,8 @@ public sealed partial class AuthenticationScript
         if (!PendingScores.Any(folder)) return;
         var today = DateOnly.FromDateTime(timeProvider.GetUtcNow().UtcDateTime);
         Log.Info("Posting the kept scores");
-        pendingPosts = app.Calls.Run(() => PendingScores.PostAllAsync(folder, root, signedIn, today));
+        var files = storage;
+        pendingPosts = app.Calls.Run(() => PendingScores.PostAllAsync(folder, root, signedIn, today, files));
     }
 
     /// <summary>
@@ -81,5 +101,31 @@ public sealed partial class AuthenticationScript
             if (!done.IsCompletedSuccessfully) Log.Warning("The kept scores could not all be posted: " + Failure(done));
             Arrive(next);
         }, OnlineConnection.ServiceLogLine);
+    }
+
+    /// <summary>
+    /// Writes the run's score record, after its replay (when the run was recorded): the file to the storage, then
+    /// the replay record beside the score. A replay that cannot be stored is logged and the score goes without it.
+    /// </summary>
+    private Task PostWithReplay(DatabaseReference entry, string json, string userId, int score)
+    {
+        var replay = runReplay;
+        if (replay is null || storage is null || databaseReference is not { } root || SceneObject.World.DataPath is not { } folder)
+            return entry.SetRawJsonValueAsync(json);
+        var files = storage;
+        var day = runScoreDay;
+        return app!.Calls.Run(async () =>
+        {
+            try
+            {
+                await ReplayUpload.UploadAsync(files, root, folder, userId, day, score, replay).ConfigureAwait(false);
+                Log.Info("The run's replay is stored");
+            }
+            catch (ServiceException e)
+            {
+                Log.Warning("The run's replay could not be stored (" + e.Message + "); the score goes without it.");
+            }
+            await entry.SetRawJsonValueAsync(json).ConfigureAwait(false);
+        });
     }
 }

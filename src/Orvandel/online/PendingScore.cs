@@ -14,6 +14,9 @@ public sealed record PendingScore(DateOnly Day, int Score, string? UserId, DateT
     /// <summary>The file that keeps it, once kept or read; null before.</summary>
     public string? File { get; init; }
 
+    /// <summary>Where its run's replay is kept beside it (the file may be absent: not every run has one).</summary>
+    public string? ReplayFile => File is null ? null : Path.ChangeExtension(File, Orvandel.Platform.RunFile.Extension);
+
     /// <summary>The day as the board writes it, for instance 2021-03-07.</summary>
     public string DayText => Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 

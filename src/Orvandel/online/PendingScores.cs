@@ -19,9 +19,10 @@ public static class PendingScores
 
     /// <summary>
     /// Writes <paramref name="score"/> to a file of its own (beside it first, then moved into place, so a file is
-    /// whole or absent). Returns the record with its file, or null when it could not be written (one error line).
+    /// whole or absent), with its run's <paramref name="replay"/> beside it when there is one. Returns the record with
+    /// its file, or null when it could not be written (one error line).
     /// </summary>
-    public static PendingScore? Keep(string dataFolder, PendingScore score)
+    public static PendingScore? Keep(string dataFolder, PendingScore score, byte[]? replay = null)
     {
         string folder = Folder(dataFolder);
         try
@@ -31,6 +32,8 @@ public static class PendingScores
                 + score.Score.ToString(CultureInfo.InvariantCulture);
             string file = Path.Combine(folder, stem + ".json");
             for (int n = 2; File.Exists(file); n++) file = Path.Combine(folder, stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json");
+            // The replay first: a kept score is complete once its own file is there.
+            if (replay is not null) File.WriteAllBytes(Path.ChangeExtension(file, RunFile.Extension), replay);
             string temporary = file + ".writing";
             File.WriteAllText(temporary, score.ToJson());
             File.Move(temporary, file);
@@ -113,7 +116,11 @@ public static class PendingScores
     public static void Remove(PendingScore score)
     {
         if (score.File is null) return;
-        try { File.Delete(score.File); }
+        try
+        {
+            if (score.ReplayFile is { } replay) File.Delete(replay);
+            File.Delete(score.File);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Posting it again later is harmless: the decision finds it already stored.
@@ -123,11 +130,12 @@ public static class PendingScores
 
     /// <summary>
     /// Posts the scores kept in <paramref name="dataFolder"/> for <paramref name="user"/> below the database root
-    /// <paramref name="root"/>, oldest first, <paramref name="todayUtc"/> being today. A score kept for another player
-    /// waits for them. The first read or write that fails stops the round and leaves that score and the later ones
-    /// kept. Returns the number of scores posted.
+    /// <paramref name="root"/>, oldest first, <paramref name="todayUtc"/> being today, each with its replay first
+    /// (to <paramref name="storage"/>) when one was kept. A score kept for another player waits for them. The first
+    /// read or write of a score that fails stops the round and leaves that score and the later ones kept. Returns the
+    /// number of scores posted.
     /// </summary>
-    public static async Task<int> PostAllAsync(string dataFolder, DatabaseReference root, AuthUser user, DateOnly todayUtc)
+    public static async Task<int> PostAllAsync(string dataFolder, DatabaseReference root, AuthUser user, DateOnly todayUtc, IFileStorage? storage = null)
     {
         int posted = 0;
         foreach (var kept in Read(dataFolder))
@@ -154,6 +162,8 @@ public static class PendingScores
                     Remove(kept);
                     continue;
                 }
+                if (storage is not null && kept.ReplayFile is { } replay && File.Exists(replay))
+                    await PostReplayAsync(storage, root, dataFolder, user.UserId, kept, replay).ConfigureAwait(false);
                 await entry.SetRawJsonValueAsync(ScoreBoard.ToJson(new Score(user.UserId, user.DisplayName, kept.Score, user.PhotoUrl)))
                     .ConfigureAwait(false);
             }
@@ -167,5 +177,19 @@ public static class PendingScores
             posted++;
         }
         return posted;
+    }
+
+    /// <summary>Stores a kept score's replay before its score; one that cannot be stored leaves the score to go without it.</summary>
+    private static async Task PostReplayAsync(IFileStorage storage, DatabaseReference root, string dataFolder, string userId, PendingScore kept, string replay)
+    {
+        try
+        {
+            byte[] bytes = await File.ReadAllBytesAsync(replay).ConfigureAwait(false);
+            await ReplayUpload.UploadAsync(storage, root, dataFolder, userId, kept.Day, kept.Score, bytes).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is ServiceException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The replay of the kept score {kept.Score} of {kept.DayText} could not be stored ({e.Message}); the score goes without it.");
+        }
     }
 }

@@ -37,5 +37,6 @@ public sealed class SunScript : Component, IFixedUpdate
     {
         if (cloudsObject is null) return;
         cloudsObject.SetActive(!cloudsObject.ActiveSelf);
+        Log.Info(cloudsObject.ActiveSelf ? "Clouds on." : "Clouds off.");
     }
 }

@@ -13,8 +13,11 @@ public static class RunRecording
     /// <summary>The folder under the data folder that keeps recorded runs.</summary>
     public const string FolderName = "replays";
 
-    /// <summary>Seconds of game time recorded after the fall: the fallen character's moment on screen before the board.</summary>
-    public const float FallSeconds = 3f;
+    /// <summary>
+    /// Seconds of game time recorded after the fall: most of the fallen character's moment on screen, ending
+    /// before the score goes to the board (which a replay has none of).
+    /// </summary>
+    public const float FallSeconds = 2.5f;
 
     public static void Attach(GameController game)
     {

@@ -96,4 +96,54 @@ public class PhysicsOrderTests
         Assert.Equal(2, probe.Count("enter walker"));
         Assert.True(probe.Calls.IndexOf("exit walker") < probe.Calls.LastIndexOf("enter walker"));
     }
+
+    /// <summary>
+    /// A pooled copy with a collider and a mesh, handed out and given back again and again while it walks through a
+    /// trigger: once the lists have grown to what the frames need, the cycle allocates nothing.
+    /// </summary>
+    [Fact]
+    public void A_copy_handed_out_and_given_back_every_few_frames_allocates_nothing()
+    {
+        using var world = new World();
+        var zone = new SceneObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var contacts = zone.AddComponent<Contacts>();
+        var mesh = MeshBuilder.Box(Vector3.One);
+        var template = new Template("walker", () =>
+        {
+            var o = new SceneObject("walker");
+            o.AddComponent<BoxCollider>();
+            o.AddComponent<MeshRenderer>().Mesh = mesh;
+            return o;
+        });
+        var others = Enumerable.Range(0, 8).Select(i => Walker("other" + i, new Vector3(0f, 0f, i * 0.1f))).ToList();
+
+        void Cycle()
+        {
+            for (int round = 0; round < 20; round++)
+            {
+                var copy = template.Take(Vector3.Zero, Quaternion.Identity);
+                world.Tick(Frame);
+                world.Tick(Frame);
+                others[round % others.Count].SetActive(false);
+                SceneObject.Release(copy);
+                world.Tick(Frame);
+                others[round % others.Count].SetActive(true);
+                world.Render.BuildFrame();
+            }
+        }
+
+        Cycle();
+        Assert.Equal(0, Allocations.Fewest(Cycle));
+        Assert.True(contacts.Entered >= 80 && contacts.Left >= 80, "the copies and the others should come and go through the zone");
+    }
+
+    /// <summary>Counts contacts without making anything.</summary>
+    private sealed class Contacts : Component, ITriggerReceiver
+    {
+        public int Entered, Left;
+        public void OnTriggerEnter(Collider other) => Entered++;
+        public void OnTriggerStay(Collider other) { }
+        public void OnTriggerExit(Collider other) => Left++;
+    }
 }

@@ -44,4 +44,25 @@ public class TransformTests
         LifecycleTests.AssertClose(new Vector3(x, y, z), child.Transform.Position);
         LifecycleTests.AssertClose(new Vector3(x, y, z), Vector3.Transform(Vector3.Zero, child.Transform.LocalToWorld));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f, 1f, 1f)]
+    [InlineData(0f, 90f, 0f, 2f, 0.5f, 3f)]
+    [InlineData(30f, -270f, 12.5f, 0f, 0f, 0f)]
+    [InlineData(-45f, 180f, 77f, -1f, 2f, 0.25f)]
+    public void ALocalMatrixIsScaleThenRotationThenTranslation(float pitch, float yaw, float roll, float sx, float sy, float sz)
+    {
+        using var world = new World();
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalPosition = new Vector3(1f, -2f, 3f);
+        parent.Transform.LocalEulerAngles = new Vector3(10f, 20f, 30f);
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(-4.5f, 0.25f, 9f);
+        child.Transform.LocalEulerAngles = new Vector3(pitch, yaw, roll);
+        child.Transform.LocalScale = new Vector3(sx, sy, sz);
+
+        var t = child.Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        Assert.Equal(local * parent.Transform.LocalToWorld, t.LocalToWorld);
+    }
 }

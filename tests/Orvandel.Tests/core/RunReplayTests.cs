@@ -116,32 +116,40 @@ public class RunReplayTests
             Assert.Empty(session.Errors);
         }
 
-        // Second history: another game seed, the built-in player through runs, deaths and boards at its own frame
-        // times, the clouds switched on, an interstitial, a while in the menu; then the same run from the menu.
+        // Second history: another game seed, the clouds switched on at the menu, the built-in player through runs,
+        // deaths, boards and an interstitial at its own frame times; then the same run from the board's restart.
         List<string> second;
         RunInfo secondRun;
-        using (var session = new GameSession(99, bot: true))
+        bool interstitialShown = false;
+        using (var session = new GameSession(99, bot: true, online: true))
         {
             session.RunToMenu();
             var game = GameController.instance!;
-            game.Play();
-            session.World.Run(70, 1.0 / 47.0);
-            Assert.True(session.Bot!.Stats.deaths >= 1, "the history should hold a death");
             SunScript.instance!.EnableClouds();
-            session.World.Run(3.3, 1.0 / 53.0);
-            session.World.InputSources.Remove(session.Bot!);
-            game.nextRunSeed = RunSeed;
-            game.Back(false, true, false);
-            session.World.Run(6.1, 1.0 / 31.0);
-            Assert.Equal(GameController.GameStatus.main, game.gameStatus);
-
-            session.World.InputSources.Add(new Playback(input));
-            RunInfo? started = null;
-            game.RunStarted += r => started = r;
             game.Play();
-            Assert.NotNull(started);
+            Assert.True(session.World.RunUntil(() =>
+            {
+                interstitialShown |= HouseInterstitialScript.instance!.Showing is not null;
+                return session.Bot!.Stats.deaths >= 3 && PlayerController.instance!.isDead;
+            }, 600, 1.0 / 47.0), "the player should fall three times");
+            Assert.True(interstitialShown, "an interstitial should have come up between runs");
+            game.nextRunSeed = RunSeed;
+            // An interstitial over the run itself is something the run is given (a replay shows it again), so
+            // this restart asks for none.
+            game.adsIndex = 0;
+            RunInfo? started = null;
+            game.RunStarted += r =>
+            {
+                if (r.seed != RunSeed) return;
+                started = r;
+                session.World.InputSources.Remove(session.Bot!);
+                session.World.InputSources.Add(new Playback(input));
+            };
+            Assert.True(session.RunUntil(() => started is not null, 30), "the player should restart from the board");
             secondRun = started!;
-            second = PlayRun(session, secondRun);
+            // The frame the run began in has been played: it is the run's first.
+            second = [Digest(0)];
+            second.AddRange(PlayRun(session, secondRun, from: 1));
             Assert.Empty(session.Errors);
         }
 

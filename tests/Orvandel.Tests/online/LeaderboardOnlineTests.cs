@@ -244,7 +244,8 @@ public class LeaderboardOnlineTests
         Assert.True(online.Scene.Shown("Leaderboard Panel"));
         Assert.Contains(online.GameLines, l => l.Contains("the database is locked by another program; the score 44 is kept"));
         other.Dispose();
-        online.Scene.RunSeconds(10);
+        // The next try waits wall-clock seconds, as the other program's lock lasts.
+        online.FramesUntil(() => online.GameLines.Any(l => l.StartsWith("Post Score Success on try")));
 
         Assert.Equal("44", online.Read(Day + user.UserId).Child("score").ValueText);
         Assert.Contains(online.GameLines, l => l.StartsWith("Post Score Success on try"));

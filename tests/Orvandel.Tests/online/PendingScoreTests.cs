@@ -93,6 +93,58 @@ public class PendingScoreTests
         Assert.Equal("57pts", online.Ui.scoreText[row].Text);
     }
 
+    /// <summary>Records a short run that ends with <paramref name="score"/>, as the game's recorder does.</summary>
+    private static void RecordRun(World world, int score)
+    {
+        world.Runs.Begin(new RunStart(BuildIdentity.Current, 7, 0, new DateTime(2021, 3, 7, 11, 58, 0, DateTimeKind.Utc)));
+        for (int i = 0; i < 10; i++) world.Tick(1 / 60.0);
+        world.Runs.Conclude(new RunOutcome(score, 2, world.Runs.Frame));
+        world.Runs.Abandon();
+    }
+
+    [Fact]
+    public void A_posted_score_has_its_replay_stored_first_and_a_record_beside_it_and_keeps_its_four_keys()
+    {
+        using var online = new OnlineScene(clock: new FixedClock(new DateTimeOffset(2021, 3, 7, 12, 0, 0, TimeSpan.Zero)));
+        var user = online.SignIn();
+        RecordRun(online.World, 57);
+        byte[] file = online.World.Runs.LastFile!;
+
+        online.Online.CheckHighScores(57, true, true);
+        online.Scene.RunSeconds(3);
+
+        string objectName = "replays/" + user.UserId + "/2021-3-7.orvrun";
+        Assert.Equal(file, File.ReadAllBytes(Path.Combine(online.Folder, FolderStorage.FolderName, objectName)));
+        var record = online.Read("replay/2021/3/7/" + user.UserId);
+        Assert.Equal(online.Services.Storage.BucketAddress + "/" + objectName, record.Child("address").ValueText);
+        Assert.Equal("57", record.Child("score").ValueText);
+        Assert.Equal(BuildIdentity.Current, record.Child("build").ValueText);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(file)), record.Child("hash").ValueText);
+        Assert.Equal(["photoUri", "score", "userId", "username"], online.Read(Day + user.UserId).Children.Select(c => c.Key).Order());
+        // The file went through the data folder only for the upload.
+        Assert.Empty(Directory.GetFiles(Path.Combine(online.Folder, RunRecording.FolderName), ".upload-*"));
+    }
+
+    [Fact]
+    public void A_kept_score_keeps_its_replay_and_posts_it_with_the_score()
+    {
+        using var online = new OnlineScene(clock: new FixedClock(new DateTimeOffset(2021, 3, 7, 12, 0, 0, TimeSpan.Zero)));
+        var user = online.SignIn();
+        var reachability = (LocalReachability)online.Services.Reachability;
+        RecordRun(online.World, 44);
+        reachability.Offline = true;
+        online.Online.CheckHighScores(44, true, true);
+        online.Scene.RunSeconds(3);
+        Assert.Single(Kept(online.Folder), f => f.EndsWith(".orvrun"));
+
+        reachability.Offline = false;
+        online.Online.CheckHighScores(0, false, false);
+        online.Scene.RunSeconds(3);
+        Assert.Equal("44", online.Read("replay/2021/3/7/" + user.UserId).Child("score").ValueText);
+        Assert.Equal("44", online.Read(Day + user.UserId).Child("score").ValueText);
+        Assert.Empty(Kept(online.Folder));
+    }
+
     [Fact]
     public void A_run_played_online_without_signing_in_is_not_kept()
     {

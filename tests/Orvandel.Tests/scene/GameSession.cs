@@ -16,8 +16,11 @@ internal sealed class GameSession : IDisposable
 
     private readonly bool ownsData;
 
-    /// <summary>A session on its own temporary data folder, or on <paramref name="dataPath"/> (kept at the end) when given.</summary>
-    public GameSession(int seed, bool bot = false, GameOptions? options = null, int scene = GameScenes.Game, double clockOffsetSeconds = 0, string? dataPath = null)
+    /// <summary>
+    /// A session on its own temporary data folder, or on <paramref name="dataPath"/> (kept at the end) when given;
+    /// with <paramref name="online"/>, on the embedded services as a headless game has them (board, house interstitials).
+    /// </summary>
+    public GameSession(int seed, bool bot = false, GameOptions? options = null, int scene = GameScenes.Game, double clockOffsetSeconds = 0, string? dataPath = null, bool online = false)
     {
         ownsData = dataPath is null;
         this.dataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "orvandel-test-" + Guid.NewGuid().ToString("N"));
@@ -26,6 +29,12 @@ internal sealed class GameSession : IDisposable
         World.Time.StartOffsetSeconds = clockOffsetSeconds;
         log = new WorldLog(World);
         World.UseDataFolder(this.dataPath);
+        if (online)
+        {
+            var settings = new Orvandel.Services.ServiceSettings { AdsGameId = "house", HouseAdInitSeconds = 0 };
+            var services = Orvandel.Services.Local.LocalServices.Create(settings, this.dataPath, new Orvandel.Services.ServiceOptions { NoBrowser = true, Log = OnlineConnection.ServiceLogLine });
+            OnlineConnection.Attach(World, services, settleEachFrame: true);
+        }
         GameScenes.Register(World, options);
         if (bot)
         {

@@ -1,0 +1,50 @@
+namespace Orvandel.Platform.Tests.Core;
+
+public class SiblingOrderTests
+{
+    [Theory]
+    [InlineData("a b c d e f", "c a e", "e a c b d f")]
+    [InlineData("a b c", "a b c", "c b a")]
+    [InlineData("a b c", "", "a b c")]
+    [InlineData("a b c d", "d", "d a b c")]
+    public void MovingToTheFrontInOnePassLeavesTheOrderOfMovingEachFirstInTurn(string children, string moved, string expected)
+    {
+        string[] Names(string list) => list.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        using var world = new World();
+        var onePass = Build(Names(children));
+        var inTurn = Build(Names(children));
+
+        onePass.Transform.MoveToFront(Names(moved).Select(n => onePass.Transform.Find(n)!).ToList());
+        foreach (var n in Names(moved)) inTurn.Transform.Find(n)!.SetAsFirstSibling();
+
+        Assert.Equal(Names(expected), Order(inTurn));
+        Assert.Equal(Order(inTurn), Order(onePass));
+    }
+
+    [Fact]
+    public void AStrangerOrATransformGivenTwiceIsRefusedAndNothingMoves()
+    {
+        using var world = new World();
+        var parent = Build(["a", "b", "c"]);
+        var stranger = new SceneObject("stranger").Transform;
+        var a = parent.Transform.Find("a")!;
+        var c = parent.Transform.Find("c")!;
+
+        Assert.Throws<ArgumentException>(() => parent.Transform.MoveToFront([c, stranger]));
+        Assert.Throws<ArgumentException>(() => parent.Transform.MoveToFront([c, a, c]));
+        Assert.Equal(["a", "b", "c"], Order(parent));
+        // The refusals leave nothing marked: the same children move normally afterwards.
+        parent.Transform.MoveToFront([c, a]);
+        Assert.Equal(["a", "c", "b"], Order(parent));
+    }
+
+    private static SceneObject Build(string[] names)
+    {
+        var parent = new SceneObject("parent");
+        foreach (var n in names) _ = new SceneObject(n, parent.Transform);
+        return parent;
+    }
+
+    private static string[] Order(SceneObject parent) =>
+        Enumerable.Range(0, parent.Transform.ChildCount).Select(i => parent.Transform.GetChild(i).Name).ToArray();
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Orvandel.Platform;
+
+namespace Orvandel.Platform.Tests.Rendering;
+
+public class StaticMergeTests
+{
+    private static readonly Mesh Triangle = new("triangle",
+        [new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f)],
+        [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [0, 1, 2]);
+
+    private static (World World, SceneObject Root, MeshRenderer[] Parts) Level()
+    {
+        var world = new World(1);
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0, 10, -10);
+        camera.AddComponent<Camera>();
+        var root = new SceneObject("level");
+        var white = new Material("white", Color.White);
+        var parts = new MeshRenderer[4];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var obj = new SceneObject($"part {i}", root.Transform);
+            obj.Transform.LocalPosition = new Vector3(2f * i, 0f, 0f);
+            parts[i] = obj.AddComponent<MeshRenderer>();
+            parts[i].Mesh = Triangle;
+            // Two colours make two merged meshes; the last part is see-through and stays on its own.
+            parts[i].Material = i == 2 ? new Material("red", new Color(1f, 0f, 0f)) : i == 3 ? new Material("glass", new Color(1f, 1f, 1f, 0.5f)) : white;
+        }
+        world.Tick(1.0 / 60);
+        return (world, root, parts);
+    }
+
+    private static List<MeshDraw> Draws(World world) => world.Render.BuildFrame().Meshes.ToList();
+
+    [Fact]
+    public void MergedPartsAreDrawnAsOneMeshPerColourInWorldPlaces()
+    {
+        var (world, root, _) = Level();
+        using var _w = world;
+        Assert.Equal(4, Draws(world).Count);
+
+        world.Render.MergeStatic(root.Transform);
+        var draws = Draws(world);
+
+        Assert.Equal((2, 3), world.Render.StaticMerge);
+        // Two merged meshes and the see-through part.
+        Assert.Equal(3, draws.Count);
+        var white = draws.Single(d => d.Mesh.Name.StartsWith("Merged") && d.Color == Color.White);
+        Assert.Equal(Matrix4x4.Identity, white.World);
+        Assert.Equal([new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f),
+                      new Vector3(2f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(2f, 0f, 1f)], white.Mesh.Positions);
+        Assert.Equal([0, 1, 2, 3, 4, 5], white.Mesh.Indices.Select(i => (int)i));
+        Assert.Contains(draws, d => d.Mesh == Triangle && d.Color.A < 1f);
+    }
+
+    public enum Change { Moves, SwitchedOff, NewMesh, NewColour }
+
+    [Theory]
+    [InlineData(Change.Moves, 3)]
+    [InlineData(Change.SwitchedOff, 2)]
+    [InlineData(Change.NewMesh, 3)]
+    [InlineData(Change.NewColour, 3)]
+    public void APartThatChangesLeavesTheMergeAndDrawsOnItsOwn(Change change, int drawsAfter)
+    {
+        var (world, root, parts) = Level();
+        using var _w = world;
+        world.Render.MergeStatic(root.Transform);
+        _ = Draws(world);
+
+        var part = parts[1];
+        switch (change)
+        {
+            case Change.Moves: part.Transform.LocalPosition = new Vector3(9f, 0f, 0f); break;
+            case Change.SwitchedOff: part.SceneObject.SetActive(false); break;
+            case Change.NewMesh: part.Mesh = new Mesh("other", Triangle.Positions, Triangle.Normals, Triangle.Indices); break;
+            case Change.NewColour: part.Material = new Material("blue", new Color(0f, 0f, 1f)); break;
+        }
+        var draws = Draws(world);
+
+        // The white merge now holds part 0 alone; part 1 draws on its own unless it is off.
+        Assert.Equal(drawsAfter + 1, draws.Count);
+        Assert.Equal(2, world.Render.StaticMerge.Renderers);
+        var white = draws.Single(d => d.Mesh.Name.StartsWith("Merged") && d.Color == Color.White);
+        Assert.Equal(3, white.Mesh.Positions.Length);
+        if (change != Change.SwitchedOff) Assert.Contains(draws, d => ReferenceEquals(d.Mesh, part.Mesh) && d.World == part.Transform.LocalToWorld);
+    }
+
+    [Fact]
+    public void ReleasingTheMergeDrawsEveryPartOnItsOwnAgain()
+    {
+        var (world, root, _) = Level();
+        using var _w = world;
+        world.Render.MergeStatic(root.Transform);
+        _ = Draws(world);
+        world.Render.ReleaseStatic();
+        Assert.Equal(4, Draws(world).Count);
+        Assert.Equal((0, 0), world.Render.StaticMerge);
+    }
+
+    [Fact]
+    public void MeshesToPrepareAreHandedOverAFewAFrameInTheOrderAsked()
+    {
+        var (world, _, _) = Level();
+        using var _w = world;
+        var asked = Enumerable.Range(0, 20).Select(i => new Mesh($"m{i}", Triangle.Positions, Triangle.Normals, Triangle.Indices)).ToList();
+        foreach (var m in asked) world.Render.Prepare(m);
+
+        var handed = new List<Mesh>();
+        int frames = 0;
+        while (world.Render.PreparePending > 0 && frames++ < 10)
+        {
+            var frame = world.Render.BuildFrame();
+            Assert.InRange(frame.Prepare.Count, 1, 8);
+            handed.AddRange(frame.Prepare);
+        }
+        Assert.Equal(asked, handed);
+        Assert.Empty(world.Render.BuildFrame().Prepare);
+    }
+}
