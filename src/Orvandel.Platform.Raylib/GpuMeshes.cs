@@ -22,6 +22,15 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public GpuMesh Mesh;
         public int Version;
         public int LastUsedFrame;
+        // Uploaded ahead of its first draw: kept until that draw, however long it takes.
+        public bool Waiting;
+    }
+
+    /// <summary>Uploads <paramref name="mesh"/> now, ahead of its first draw, and keeps it until then.</summary>
+    public void Prepare(EngineMesh mesh)
+    {
+        if (entries.ContainsKey(mesh) || !TryGet(mesh, out _)) return;
+        entries[mesh].Waiting = true;
     }
 
     public void BeginFrame()
@@ -29,7 +38,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         frame++;
         if (frame % UnusedFramesBeforeRelease != 0) return;
         foreach (var (mesh, entry) in entries)
-            if (frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) stale.Add(mesh);
+            if (!entry.Waiting && frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) stale.Add(mesh);
         foreach (var mesh in stale)
         {
             Raylib.UnloadMesh(entries[mesh].Mesh);
@@ -58,6 +67,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             entry.Version = mesh.Version;
         }
         entry.LastUsedFrame = frame;
+        entry.Waiting = false;
         gpu = entry.Mesh;
         return true;
     }

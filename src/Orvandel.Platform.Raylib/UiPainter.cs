@@ -37,6 +37,22 @@ internal sealed unsafe class UiPainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws a rectangle, a picture and text in both faces once before the first frame, so the graphics driver has
+    /// compiled what the interface needs before the player sees a frame; the next frame clears it away.
+    /// </summary>
+    public void WarmUp()
+    {
+        var white = new RlColor(255, 255, 255, 255);
+        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, 8f, 8f), white);
+        var picture = new EngineTexture(2, 2);
+        Raylib.DrawTexturePro(TextureOf(picture), new Rectangle(0f, 0f, 2f, 2f), new Rectangle(0f, 0f, 8f, 8f), Vector2.Zero, 0f, white);
+        fonts.Draw("Warm up", Vector2.Zero, 24f, isBold: false, white);
+        fonts.Draw("Warm up", Vector2.Zero, 24f, isBold: true, white);
+        Rlgl.DrawRenderBatchActive();
+        if (textures.Remove(picture, out var kept)) Raylib.UnloadTexture(kept.texture);
+    }
+
     private RlTexture TextureOf(EngineTexture source)
     {
         if (textures.TryGetValue(source, out var kept) && kept.version == source.Version) return kept.texture;

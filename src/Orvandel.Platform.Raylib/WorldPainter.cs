@@ -38,6 +38,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         meshes.BeginFrame();
         Draws = 0;
+        foreach (var mesh in frame.Prepare) meshes.Prepare(mesh);
         if (!frame.HasCamera) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -106,6 +107,25 @@ internal sealed unsafe class WorldPainter : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
             GpuMeshes.ToByte(draw.Color.R), GpuMeshes.ToByte(draw.Color.G), GpuMeshes.ToByte(draw.Color.B), GpuMeshes.ToByte(draw.Color.A));
         Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(draw.World));
+    }
+
+    /// <summary>
+    /// Draws a small scene once with every kind of draw a world frame makes (solid, see-through and unlit meshes,
+    /// shadows, puffs), before the first frame: the graphics driver compiles its programs for them here rather than
+    /// in the first frame the player sees. The next frame clears it away.
+    /// </summary>
+    public void WarmUp(int width, int height)
+    {
+        var frame = new RenderFrame { Width = Math.Max(width, 1), Height = Math.Max(height, 1), HasCamera = true };
+        frame.View = Matrix4x4.CreateLookAt(new Vector3(0f, 4f, -4f), Vector3.Zero, Vector3.UnitY);
+        frame.Projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, (float)frame.Width / frame.Height, 0.1f, 50f);
+        frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White });
+        frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = new Color(1f, 1f, 1f, 0.5f) });
+        frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White, Unlit = true });
+        frame.Shadows.Add(new ShadowDraw { Position = Vector3.Zero, Radius = 1f });
+        frame.Particles.Add(new ParticleDraw { Position = Vector3.Zero, Size = 0.5f, Color = Color.White });
+        Draw(frame);
+        Draws = 0;
     }
 
     private void SetVector(int location, Vector3 value) =>

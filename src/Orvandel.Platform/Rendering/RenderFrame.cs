@@ -62,8 +62,12 @@ public sealed class RenderFrame
     public readonly List<ParticleDraw> Particles = new();
     public readonly List<UiDraw> Ui = new();
 
+    /// <summary>Meshes to upload this frame ahead of their first draw.</summary>
+    public readonly List<Mesh> Prepare = new();
+
     public void Clear()
     {
+        Prepare.Clear();
         HasCamera = false;
         Meshes.Clear();
         Shadows.Clear();

@@ -64,6 +64,19 @@ public sealed class RenderWorld
     /// <remarks>The merge is made when the next frame is built, so a world that draws nothing never makes one.</remarks>
     public void MergeStatic(Transform root) => mergeRoot = root;
 
+    private readonly Queue<Mesh> toPrepare = new();
+    private const int PreparePerFrame = 8;
+
+    /// <summary>
+    /// Asks the drawing side to upload <paramref name="mesh"/> ahead of its first draw, a few meshes a frame, and to
+    /// keep it until it is drawn: meshes a level will show are ready before the level comes, so the level's first
+    /// frame does not wait for them.
+    /// </summary>
+    public void Prepare(Mesh mesh) => toPrepare.Enqueue(mesh);
+
+    /// <summary>Meshes waiting to be prepared.</summary>
+    public int PreparePending => toPrepare.Count;
+
     /// <summary>Ends the merge: every renderer draws on its own again.</summary>
     public void ReleaseStatic()
     {
@@ -122,6 +135,7 @@ public sealed class RenderWorld
             }
             AddParticles(f, mask);
         }
+        for (int i = 0; i < PreparePerFrame && toPrepare.Count > 0; i++) f.Prepare.Add(toPrepare.Dequeue());
         world.Ui.BuildDraw(f.Ui);
         return f;
     }

@@ -47,6 +47,7 @@ public static class GameScene
         game.startLevel = options?.StartLevel ?? 0;
         game.nextRunSeed = options?.RunSeed;
         RunRecording.Attach(game);
+        new SceneObject("Mesh Preparer").AddComponent<MeshPreparer>();
     }
 
     private static void BuildAudio()

@@ -97,4 +97,24 @@ public class StaticMergeTests
         Assert.Equal(4, Draws(world).Count);
         Assert.Equal((0, 0), world.Render.StaticMerge);
     }
+
+    [Fact]
+    public void MeshesToPrepareAreHandedOverAFewAFrameInTheOrderAsked()
+    {
+        var (world, _, _) = Level();
+        using var _w = world;
+        var asked = Enumerable.Range(0, 20).Select(i => new Mesh($"m{i}", Triangle.Positions, Triangle.Normals, Triangle.Indices)).ToList();
+        foreach (var m in asked) world.Render.Prepare(m);
+
+        var handed = new List<Mesh>();
+        int frames = 0;
+        while (world.Render.PreparePending > 0 && frames++ < 10)
+        {
+            var frame = world.Render.BuildFrame();
+            Assert.InRange(frame.Prepare.Count, 1, 8);
+            handed.AddRange(frame.Prepare);
+        }
+        Assert.Equal(asked, handed);
+        Assert.Empty(world.Render.BuildFrame().Prepare);
+    }
 }
