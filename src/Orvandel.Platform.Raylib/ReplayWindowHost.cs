@@ -73,7 +73,7 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
                 if (!ticked) world.Drawer?.Invoke(world);
                 if (!pending && double.IsNaN(endedAt)) endedAt = now;
                 DrawLabel(painters.Fonts, paused, Speeds[speedIndex], !pending);
-                if (replay.ShotFolder is not null && (runSeconds >= nextShotAt || endedAt == now))
+                if (replay.ShotFolder is not null && runSeconds > 0 && (runSeconds >= nextShotAt || endedAt == now))
                 {
                     nextShotAt = runSeconds + replay.ShotEverySeconds;
                     ScreenGrab.Save(Path.Combine(replay.ShotFolder, "replay-" + (++shots).ToString("D4", CultureInfo.InvariantCulture) + ".png"));

@@ -122,6 +122,7 @@ public sealed class WindowHost : IHost
                 stats.CountDraws(painters.Draws);
                 // Swapping waits for vsync, and the cap waits out the frame's slot: neither is the frame's work.
                 Raylib.EndDrawing();
+                stats.FrameShown();
                 if (lastFrame) break;
                 window.EndFrame(world.Input);
             }

@@ -5,7 +5,7 @@ namespace Orvandel.Platform;
 
 /// <summary>
 /// Measures each frame's work (update and drawing, not the wait for vsync) and the managed bytes it allocates,
-/// and writes the summary line at exit.
+/// the time from the process's start to its first frame, and writes the summary line at exit.
 /// </summary>
 public sealed class FrameStats
 {
@@ -17,6 +17,7 @@ public sealed class FrameStats
     private int steadyFrames;
     private long draws;
     private int drawnFrames;
+    private double startMs = -1;
 
     public int Frames => workMs.Count;
 
@@ -47,6 +48,14 @@ public sealed class FrameStats
         drawnFrames++;
     }
 
+    /// <summary>Marks a frame as done and shown; the first one sets how long the start took, from the process's start.</summary>
+    public void FrameShown()
+    {
+        if (startMs >= 0) return;
+        using var process = Process.GetCurrentProcess();
+        startMs = (DateTime.UtcNow - process.StartTime.ToUniversalTime()).TotalMilliseconds;
+    }
+
     /// <summary>The summary line: "summary " followed by one JSON object.</summary>
     public string SummaryLine(World world)
     {
@@ -63,6 +72,7 @@ public sealed class FrameStats
             ["alloc_bytes_per_frame"] = steadyFrames == 0 ? 0 : Math.Round((double)steadyBytes / steadyFrames, 1),
             ["draws"] = drawnFrames == 0 ? 0 : Math.Round((double)draws / drawnFrames, 1),
         };
+        if (startMs >= 0) fields["start_ms"] = Math.Round(startMs);
         foreach (var (key, value) in world.SummaryFields) fields[key] = value;
         return "summary " + ToJson(fields);
     }

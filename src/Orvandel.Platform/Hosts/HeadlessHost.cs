@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IHost
             stats.BeginWork();
             world.Tick(FrameSeconds);
             stats.EndWork(world.Time.UnscaledTimeSinceStart);
+            stats.FrameShown();
         }
         output.WriteLine(stats.SummaryLine(world));
         return 0;

@@ -79,8 +79,9 @@ public class HeadlessHostTests
         Assert.Equal(2, first.Split("press ").Length - 1);
         Assert.Equal(180, summary["frames"].GetInt32());
         Assert.Equal(3.0, summary["game_seconds"].GetDouble(), 2);
-        foreach (var field in new[] { "wall_seconds", "frame_ms_p50", "frame_ms_p99", "frame_ms_max", "alloc_bytes_per_frame" })
+        foreach (var field in new[] { "wall_seconds", "frame_ms_p50", "frame_ms_p99", "frame_ms_max", "alloc_bytes_per_frame", "start_ms" })
             Assert.True(summary.ContainsKey(field), field);
+        Assert.True(summary["start_ms"].GetDouble() > 0);
     }
 
     [Theory]
