@@ -37,6 +37,8 @@ public sealed class WindowHost : IHost
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' glyphs need no window: they are drawn on a worker while the window opens.
+        Fonts.BeginLoading();
         if (WindowState.Open(world, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");
