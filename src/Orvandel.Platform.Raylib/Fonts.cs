@@ -77,10 +77,11 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
         }
     }
 
-    // Latin-1 and the typographic marks the interface's texts use: dashes, quotes, bullet, ellipsis, arrows.
+    // Latin-1 and the typographic marks the interface's texts use: dashes, quotes, bullet, ellipsis, arrows, the
+    // board's check mark and play sign.
     private static int[] Codepoints()
     {
-        int[] marks = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665];
+        int[] marks = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x25B6];
         return [.. Enumerable.Range(32, 256 - 32), .. marks];
     }
 

@@ -60,10 +60,13 @@ internal sealed class CloudSession
     /// Sends a request that carries the id token (built by <paramref name="make"/> from it), renewing the token
     /// first when it is about to run out, and once more, sending again, when the answer is 401. With nobody
     /// signed in, a request that <paramref name="anonymous"/> allows goes without a token (an empty one);
-    /// any other faults with <see cref="ServiceError.InvalidToken"/> before anything is sent.
+    /// any other faults with <see cref="ServiceError.InvalidToken"/> before anything is sent. With the operator's
+    /// credential set, every request carries it instead.
     /// </summary>
     public async Task<CloudResponse> SendAsync(string service, Func<string, HttpRequestMessage> make, CancellationToken cancel, bool anonymous = false)
     {
+        // The operator's verifier speaks with the deployment's credential, never a player's sign-in.
+        if (settings.OperatorCredential.Length > 0) return await http.SendAsync(service, () => make(settings.OperatorCredential), cancel).ConfigureAwait(false);
         if (anonymous && User is null) return await http.SendAsync(service, () => make(""), cancel).ConfigureAwait(false);
         var (token, stamp, due) = Current(service);
         if (due) (token, stamp) = await RenewAsync(token, stamp, cancel).ConfigureAwait(false);

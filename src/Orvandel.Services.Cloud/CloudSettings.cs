@@ -29,6 +29,15 @@ public sealed record CloudSettings
     /// <summary>"Online:RequestTimeoutSeconds": how long any one request may go unanswered (default 15).</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>
+    /// "Online:OperatorCredential": the operator's credential for the database and the storage (the verifier's), in
+    /// place of a player's sign-in; empty for players. A secret: never logged, never shown.
+    /// </summary>
+    public string OperatorCredential { get; init; } = "";
+
+    /// <summary>Keeps the operator's credential out of anything that prints the settings.</summary>
+    public override string ToString() => $"cloud settings for {DatabaseUrl}{(OperatorCredential.Length > 0 ? " (operator)" : "")}";
+
     /// <summary><paramref name="rest"/> (a path, maybe with a query) below the service address <paramref name="root"/>.</summary>
     public static Uri At(Uri root, string rest) => new(root.AbsoluteUri.TrimEnd('/') + "/" + rest);
 
@@ -102,6 +111,7 @@ public sealed record CloudSettings
             SocialAppId = Required("SocialAppId", settings.SocialAppId.Trim()),
             SocialClientToken = Required("SocialClientToken", Value("SocialClientToken")),
             RequestTimeout = timeout,
+            OperatorCredential = Value("OperatorCredential"),
         };
         if (result.StorageBucket.Length > 0 && (result.BucketName.Length == 0 || result.BucketName.Contains('/')))
             problems.Add($"{ServiceSettings.Section}:StorageBucket must name one bucket (\"gs://name\")");

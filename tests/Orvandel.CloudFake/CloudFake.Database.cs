@@ -32,9 +32,9 @@ public sealed partial class CloudFake
     {
         // The rules: anyone may read the boards and the replays beside them, signed in or not; a token that is sent
         // must still be good.
-        if (auth.Length > 0 && UserOf(auth) is (null, var error)) return (401, Error(error));
+        if (auth.Length > 0 && !IsOperator(auth) && UserOf(auth) is (null, var error)) return (401, Error(error));
         if (Keys(rawPath) is not { } keys) return (400, Error("Invalid path: Invalid token in path"));
-        if (keys.Length == 0 || keys[0] is not ("score" or "replay")) return (401, Error("Permission denied"));
+        if (keys.Length == 0 || keys[0] is not ("score" or "replay" or "verified")) return (401, Error("Permission denied"));
         if (query("orderBy").Length == 0) lock (gate) return (200, tree.Read(keys));
         var (asked, problem) = ParseQuery(query);
         if (asked is null) return (400, Error(problem!));
@@ -86,6 +86,7 @@ public sealed partial class CloudFake
 
     private (int, string) DatabaseWrite(string rawPath, string auth, string body)
     {
+        if (IsOperator(auth)) return OperatorWrite(rawPath, body);
         var (userId, error) = UserOf(auth);
         if (userId is null) return (401, Error(error));
         if (Keys(rawPath) is not { } keys) return (400, Error("Invalid path: Invalid token in path"));
@@ -103,6 +104,30 @@ public sealed partial class CloudFake
         }
         lock (gate) tree.Write(keys, value);
         Say($"write: /{string.Join('/', keys)} by {userId}");
+        return (200, value?.ToJsonString() ?? "null");
+    }
+
+    /// <summary>
+    /// The operator's writes: a verdict below verified/$year/$month/$day/$uid, or the removal (null) of an entry of
+    /// the board or of its replay record.
+    /// </summary>
+    private (int, string) OperatorWrite(string rawPath, string body)
+    {
+        if (Keys(rawPath) is not { } keys) return (400, Error("Invalid path: Invalid token in path"));
+        bool verdict = keys.Length >= 5 && keys[0] == "verified";
+        bool removal = keys.Length == 5 && keys[0] is ("score" or "replay") && body.Trim() == "null";
+        if (!verdict && !removal) return (401, Error("Permission denied"));
+        JsonNode? value;
+        try
+        {
+            value = JsonNode.Parse(body);
+        }
+        catch (JsonException)
+        {
+            return (400, Error("Invalid data; couldn't parse JSON object, array, or value."));
+        }
+        lock (gate) tree.Write(keys, value);
+        Say($"write: /{string.Join('/', keys)} by the operator");
         return (200, value?.ToJsonString() ?? "null");
     }
 

@@ -82,7 +82,8 @@ public sealed partial class CloudFake
             deviceCodes[code.Code] = code;
             if (AutoApprove) name = playerNames.Count > 0 ? playerNames.Dequeue() : "Player " + ++playersMade;
         }
-        if (name is not null) Approve(code.UserCode, AddUser(name).socialToken);
+        // A name given twice to --names is the same player signing in again.
+        if (name is not null) Approve(code.UserCode, UserNamed(name).socialToken);
         Say($"device login: code {code.UserCode}" + (name is null ? "" : $" agreed to as {name}"));
         return (200, new JsonObject
         {

@@ -31,6 +31,20 @@ public sealed partial class CloudFake
         return (user, token);
     }
 
+    /// <summary>
+    /// A new social access token for the player already named <paramref name="displayName"/> (the same person signing
+    /// in again), or for a new player of that name when there is none.
+    /// </summary>
+    public (FakeUser user, string socialToken) UserNamed(string displayName)
+    {
+        FakeUser? known;
+        lock (gate) known = socialTokens.Values.FirstOrDefault(u => u.DisplayName == displayName);
+        if (known is null) return AddUser(displayName);
+        string token = "EAA" + NewSecret();
+        lock (gate) socialTokens[token] = known;
+        return (known, token);
+    }
+
     /// <summary>Makes every id token handed out so far unusable, as if the backend had rotated its keys.</summary>
     public void RevokeIdTokens()
     {

@@ -52,7 +52,7 @@ public sealed partial class CloudFake
             if (stored is null || token != stored.DownloadToken) return StorageError(403, "Permission denied.");
             return (200, stored.Bytes, stored.ContentType);
         }
-        if (UserOf(bearer).userId is null) return StorageError(401, "Invalid HTTP method/URL pair or the token is not valid.");
+        if (!IsOperator(bearer) && UserOf(bearer).userId is null) return StorageError(401, "Invalid HTTP method/URL pair or the token is not valid.");
         if (stored is null) return StorageError(404, "Not Found.");
         return (200, Metadata(name, stored), "application/json");
     }

@@ -63,6 +63,18 @@ public sealed partial class CloudFake : IAsyncDisposable
     /// <summary>How long <see cref="Fault.Slow"/> waits, by <see cref="Time"/>.</summary>
     public TimeSpan SlowDelay { get; set; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>
+    /// The operator's credential (the deployment's database secret): only it writes verified/ and removes another
+    /// player's entry of the board. Made afresh for each fake.
+    /// </summary>
+    public string OperatorCredential { get; init; } = "op-" + Guid.NewGuid().ToString("N");
+
+    /// <summary>The setting that gives the operator's verifier its credential.</summary>
+    public string OperatorSetting() => "--Online:OperatorCredential=" + OperatorCredential;
+
+    /// <summary>Whether <paramref name="auth"/> is the operator's credential.</summary>
+    private bool IsOperator(string auth) => auth.Length > 0 && auth == OperatorCredential;
+
     /// <summary>Where log lines of the fake go (the command line prints them).</summary>
     public Action<string>? Log { get; set; }
 
@@ -180,7 +192,7 @@ public sealed partial class CloudFake : IAsyncDisposable
     {
         lock (gate)
         {
-            var all = new List<string> { ApiKey, ClientToken };
+            var all = new List<string> { ApiKey, ClientToken, OperatorCredential };
             all.AddRange(socialTokens.Keys);
             all.AddRange(idTokens.Keys);
             all.AddRange(refreshTokens.Keys);

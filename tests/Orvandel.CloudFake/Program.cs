@@ -32,6 +32,8 @@ fake.AddPlayerNames(names);
 Console.WriteLine($"Orvandel cloud fake listening on {fake.Address}");
 Console.WriteLine("Play against it with these arguments:");
 Console.WriteLine("  " + string.Join(' ', fake.ClientSettings().Select(p => $"--{p.Key}={p.Value}")));
+Console.WriteLine("The operator's verifier (verify-board) also takes, never to be shared:");
+Console.WriteLine("  " + fake.OperatorSetting());
 Console.WriteLine("or with these in the environment:");
 Console.WriteLine("  " + string.Join(' ', fake.ClientSettings().Select(p => $"ORVANDEL_{p.Key.Replace(":", "__")}={p.Value}")));
 Console.WriteLine("Ctrl+C stops it.");

@@ -134,6 +134,28 @@ public sealed class FlowTests
         Assert.False((await rig.Services.Database.Reference("replay/2026/3/7/" + other.UserId).GetValueAsync()).Exists);
     }
 
+    [Fact]
+    public async Task OnlyTheOperatorsCredentialWritesVerdictsAndRemovesAnotherPlayersEntry()
+    {
+        await using var rig = await CloudRig.StartAsync();
+        var player = await rig.SignInAsync("Cyra");
+        await CloudRig.Day(rig.Services, 2026, 3, 7).Child(player.UserId).SetRawJsonValueAsync(CloudRig.Record(player, 80));
+        string verdict = "{\"score\":80,\"verdict\":\"ok\",\"build\":\"b\",\"time\":\"t\"}";
+        var cheat = await Assert.ThrowsAsync<ServiceException>(() =>
+            rig.Services.Database.Reference("verified/2026/3/7/" + player.UserId).SetRawJsonValueAsync(verdict));
+        Assert.Contains("permission denied", cheat.Message);
+
+        var operatorClient = rig.NewClient(s => s["Online:OperatorCredential"] = rig.Fake.OperatorCredential);
+        await operatorClient.Database.Reference("verified/2026/3/7/" + player.UserId).SetRawJsonValueAsync(verdict);
+        // The operator removes an entry, but writes no score of its own.
+        await Assert.ThrowsAsync<ServiceException>(() =>
+            CloudRig.Day(operatorClient, 2026, 3, 7).Child(player.UserId).SetRawJsonValueAsync(CloudRig.Record(player, 999)));
+        await CloudRig.Day(operatorClient, 2026, 3, 7).Child(player.UserId).SetRawJsonValueAsync("null");
+
+        Assert.False((await CloudRig.Day(rig.Services, 2026, 3, 7).Child(player.UserId).GetValueAsync()).Exists);
+        Assert.Equal("ok", (await rig.Services.Database.Reference("verified/2026/3/7/" + player.UserId).GetValueAsync()).Child("verdict").ValueText);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("EAAnot-a-token-the-network-issued")]

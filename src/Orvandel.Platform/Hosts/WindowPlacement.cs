@@ -37,19 +37,14 @@ public readonly record struct WindowPlacement(ScreenArea Area, bool FullScreen)
         return new WindowPlacement(area, preferences.GetInt(FullScreenKey) != 0);
     }
 
-    /// <summary>Keeps this placement in <paramref name="preferences"/>; keys that already hold the value are not written again.</summary>
+    /// <summary>Keeps this placement in <paramref name="preferences"/> (the store writes only the values that changed).</summary>
     public void Save(PreferenceStore preferences)
     {
-        SetIfChanged(preferences, XKey, Area.X);
-        SetIfChanged(preferences, YKey, Area.Y);
-        SetIfChanged(preferences, WidthKey, Area.Width);
-        SetIfChanged(preferences, HeightKey, Area.Height);
-        SetIfChanged(preferences, FullScreenKey, FullScreen ? 1 : 0);
-    }
-
-    private static void SetIfChanged(PreferenceStore preferences, string key, int value)
-    {
-        if (!preferences.HasKey(key) || preferences.GetInt(key, value + 1) != value) preferences.SetInt(key, value);
+        preferences.SetInt(XKey, Area.X);
+        preferences.SetInt(YKey, Area.Y);
+        preferences.SetInt(WidthKey, Area.Width);
+        preferences.SetInt(HeightKey, Area.Height);
+        preferences.SetInt(FullScreenKey, FullScreen ? 1 : 0);
     }
 
     /// <summary>

@@ -62,6 +62,15 @@ public sealed class RunRecorder
         if (start is not null) concluded ??= outcome;
     }
 
+    /// <summary>
+    /// Restates the outcome of the run that has concluded, when the moment recorded after its end changed it (a
+    /// score that still grew, say); nothing when no run has concluded.
+    /// </summary>
+    public void Restate(RunOutcome outcome)
+    {
+        if (start is not null && concluded is not null) concluded = outcome;
+    }
+
     /// <summary>Ends the run as runs end, with <paramref name="outcome"/> (or the one it concluded with), and writes it.</summary>
     public void Finish(RunOutcome outcome) => Write(concluded ?? outcome, finished: true);
 

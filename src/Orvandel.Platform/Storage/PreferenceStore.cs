@@ -4,7 +4,8 @@ namespace Orvandel.Platform;
 
 /// <summary>
 /// The player-preferences store: string and integer values under keys, kept as a JSON object in a file
-/// (<c>{ "key": 1, "other": "text" }</c>) and written atomically on every change. A missing file is an empty
+/// (<c>{ "key": 1, "other": "text" }</c>) and written atomically on every change (setting the value a key already
+/// holds is no change and writes nothing). A missing file is an empty
 /// store; a corrupt or unreadable one reads as empty, with one warning line, and stays untouched until the next
 /// change, which keeps a copy of it beside the new file ("prefs.json.corrupt"). A store without a path lives in
 /// memory only. Safe to use from any thread.
@@ -102,6 +103,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
+            if (values.TryGetValue(key, out var held) && held.Equals(value)) return;
             values[key] = value;
             SaveLocked();
         }

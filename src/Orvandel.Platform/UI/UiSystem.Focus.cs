@@ -23,13 +23,6 @@ public sealed partial class UiSystem
     /// <summary>Whether <paramref name="button"/> holds the focus and the focus is shown.</summary>
     public bool ShowsFocus(Button button) => FocusVisible && FocusedButton == button;
 
-    /// <summary>Puts the focus on a button and shows it; null clears the focus.</summary>
-    public void Focus(Button? button)
-    {
-        FocusedButton = button;
-        FocusVisible = button is not null;
-    }
-
     /// <summary>
     /// The buttons the keyboard can reach now, in reading order: top to bottom, and left to right within a row.
     /// When a <see cref="FocusScope"/> is up, only those inside the one drawn last.

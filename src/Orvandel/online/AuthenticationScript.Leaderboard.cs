@@ -208,7 +208,9 @@ public sealed partial class AuthenticationScript
         }
         var day = ScoreBoard.Day(database.Root, currentYear, currentMonth, currentDay);
         // Only what the board shows is read: the best hundred (ties included) and the player's own entry.
-        app.Calls.OnReply(DayTop.ReadAsync(day, DayTop.BoardPlaces, user?.UserId), done =>
+        var root = database.Root;
+        string? ownId = user?.UserId;
+        app.Calls.OnReply(ReadBoardAsync(day, root, (currentYear, currentMonth, currentDay), ownId), done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
@@ -217,13 +219,25 @@ public sealed partial class AuthenticationScript
                 return;
             }
             Log.Info("get score task is completed!");
-            var top = done.Result;
+            var (top, ok) = done.Result;
             Arrive(() =>
             {
                 dayTop = top;
+                verifiedScores = ok;
                 Raise(ref onGetScoreCompleted);
             });
         }, OnlineConnection.ServiceLogLine);
+    }
+
+    /// <summary>The scores of the shown day that the operator's verifier found reproduced, by user id.</summary>
+    public Dictionary<string, int>? verifiedScores;
+
+    /// <summary>What the board shows of a day: its best entries (and the player's own), and which were verified.</summary>
+    private static async Task<(DayTop, Dictionary<string, int>)> ReadBoardAsync(DatabaseReference day, DatabaseReference root,
+        (int year, int month, int day) date, string? ownId)
+    {
+        var top = await DayTop.ReadAsync(day, DayTop.BoardPlaces, ownId).ConfigureAwait(false);
+        return (top, await BoardVerifier.OkScoresAsync(root, date.year, date.month, date.day).ConfigureAwait(false));
     }
 
     /// <summary>Orders <paramref name="list"/> by score, highest first; equal scores keep their order.</summary>
@@ -243,7 +257,13 @@ public sealed partial class AuthenticationScript
         var rows = BoardLayout.Lay(scores, ui.usernameText.Length,
             signedIn is null ? null : (signedIn.UserId, signedIn.DisplayName, signedIn.PhotoUrl),
             withError ? null : dayTop?.ownBelow, ref quote);
-        foreach (var row in rows) ui.ChangeLeaderboard(row.index, row.username, row.score, row.rank, row.photoUri, row.mine);
+        var ok = withError ? null : verifiedScores;
+        foreach (var row in rows)
+        {
+            string rowUser = row.index >= 0 ? scores[row.index].userId : signedIn?.UserId ?? "";
+            string name = BoardVerifier.Marked(ok, rowUser, row.score) ? row.username + " " + BoardVerifier.CheckMark : row.username;
+            ui.ChangeLeaderboard(row.index, name, row.score, row.rank, row.photoUri, row.mine);
+        }
         if (withError)
         {
             ui.DisplayErrorPanel(1f, 0f);

@@ -62,16 +62,18 @@ public static class BoardCommand
             });
             var dayNode = ScoreBoard.Day(services.Database.Root, day.Year, day.Month, day.Day);
             var read = DayTop.ReadAsync(dayNode, top, null).GetAwaiter().GetResult();
+            var verified = BoardVerifier.OkScoresAsync(services.Database.Root, day).GetAwaiter().GetResult();
             foreach (string warning in read.warnings) error.WriteLine(warning);
             var scores = ScoreBoard.PlaceholderScores();
             scores.AddRange(read.entries);
             ScoreBoard.Sort(scores);
             int shown = Math.Min(top, scores.Count);
-            if (json) WriteJson(output, day, scores, shown);
+            if (json) WriteJson(output, day, scores, shown, verified);
             else
                 for (int i = 0; i < shown; i++)
                     output.WriteLine((i + 1).ToString(CultureInfo.InvariantCulture) + "\t" + LogText.Escaped(scores[i].username) + "\t"
-                        + scores[i].score.ToString(CultureInfo.InvariantCulture));
+                        + scores[i].score.ToString(CultureInfo.InvariantCulture)
+                        + (BoardVerifier.Marked(verified, scores[i].userId, scores[i].score) ? "\t" + BoardVerifier.CheckMark : ""));
             return 0;
         }
         catch (Exception e) when (e is ServiceException or IOException or UnauthorizedAccessException or ArgumentException)
@@ -82,7 +84,7 @@ public static class BoardCommand
     }
 
     /// <summary>{"date": "YYYY-MM-DD", "places": [{"rank", "userId", "username", "score", "photoUri"}, …]}, names as they are stored.</summary>
-    private static void WriteJson(TextWriter output, DateOnly day, List<Score> scores, int shown)
+    private static void WriteJson(TextWriter output, DateOnly day, List<Score> scores, int shown, IReadOnlyDictionary<string, int> verified)
     {
         using var buffer = new MemoryStream();
         using (var writer = new System.Text.Json.Utf8JsonWriter(buffer, new System.Text.Json.JsonWriterOptions { Indented = true }))
@@ -98,6 +100,7 @@ public static class BoardCommand
                 writer.WriteString("username", scores[i].username);
                 writer.WriteNumber("score", scores[i].score);
                 writer.WriteString("photoUri", scores[i].photoUri);
+                if (BoardVerifier.Marked(verified, scores[i].userId, scores[i].score)) writer.WriteBoolean("verified", true);
                 writer.WriteEndObject();
             }
             writer.WriteEndArray();

@@ -91,13 +91,8 @@ public static class GameSettings
 
     public static void SetShowFrameTime(World world, bool shown) => world.Preferences.SetInt(ShowFrameTimeKey, shown ? 1 : 0);
 
-    /// <summary>Keeps the camera's view size, in hundredths of a cell, when it differs from what is kept.</summary>
-    public static void SetZoom(World world, float orthoSize)
-    {
-        int hundredths = (int)MathF.Round(orthoSize * 100f);
-        if (world.Preferences.HasKey(ZoomKey) && world.Preferences.GetInt(ZoomKey) == hundredths) return;
-        world.Preferences.SetInt(ZoomKey, hundredths);
-    }
+    /// <summary>Keeps the camera's view size, in hundredths of a cell.</summary>
+    public static void SetZoom(World world, float orthoSize) => world.Preferences.SetInt(ZoomKey, (int)MathF.Round(orthoSize * 100f));
 
     /// <summary>Deletes every kept preference but the game's own settings, window place and day's best.</summary>
     public static void ForgetAllButSettings(PreferenceStore prefs) => prefs.DeleteAll(keep: IsOwnKey);

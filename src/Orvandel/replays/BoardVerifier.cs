@@ -98,6 +98,41 @@ public static class BoardVerifier
         return (reproduced, score, failure);
     }
 
+    /// <summary>The mark a board row carries when its score was verified.</summary>
+    public const string CheckMark = "\u2713";
+
+    /// <summary>
+    /// The scores of <paramref name="day"/> verified "ok", by user id: a row is marked only when it still shows the
+    /// score that was verified. A verdict that cannot be read marks nothing.
+    /// </summary>
+    public static Task<Dictionary<string, int>> OkScoresAsync(DatabaseReference root, DateOnly day, CancellationToken cancel = default) =>
+        OkScoresAsync(root, day.Year, day.Month, day.Day, cancel);
+
+    /// <summary>As <see cref="OkScoresAsync(DatabaseReference, DateOnly, CancellationToken)"/>, for the day as the board keeps it.</summary>
+    public static async Task<Dictionary<string, int>> OkScoresAsync(DatabaseReference root, int year, int month, int day, CancellationToken cancel = default)
+    {
+        var ok = new Dictionary<string, int>();
+        DataSnapshot verdicts;
+        try
+        {
+            verdicts = await root.Child(VerifiedFolder).Child(Plain(year)).Child(Plain(month)).Child(Plain(day))
+                .GetValueAsync(cancel).ConfigureAwait(false);
+        }
+        catch (ServiceException)
+        {
+            return ok;
+        }
+        foreach (var verdict in verdicts.Children)
+            if (verdict.Key is { } id && verdict.Child("verdict").ValueText == Ok &&
+                int.TryParse(verdict.Child("score").ValueText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int score))
+                ok[id] = score;
+        return ok;
+    }
+
+    /// <summary>Whether <paramref name="userId"/>'s row showing <paramref name="score"/> carries the check mark.</summary>
+    public static bool Marked(IReadOnlyDictionary<string, int>? ok, string userId, int score) =>
+        ok is not null && ok.TryGetValue(userId, out int verified) && verified == score;
+
     /// <summary>The verdict's record: "score", "verdict", "build", "time" (UTC, ISO 8601).</summary>
     public static string VerdictJson(EntryVerdict verdict, DateTimeOffset time)
     {

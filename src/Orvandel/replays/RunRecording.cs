@@ -13,8 +13,11 @@ public static class RunRecording
     /// <summary>The folder under the data folder that keeps recorded runs.</summary>
     public const string FolderName = "replays";
 
-    /// <summary>Seconds of game time recorded after the fall: the fallen character's moment on screen before the board.</summary>
-    public const float FallSeconds = 3f;
+    /// <summary>
+    /// Seconds of game time recorded after the fall: most of the fallen character's moment on screen, ending
+    /// before the score goes to the board (which a replay has none of).
+    /// </summary>
+    public const float FallSeconds = 2.5f;
 
     public static void Attach(GameController game)
     {
@@ -42,15 +45,19 @@ public static class RunRecording
             runs.Abandon();
             return;
         }
-        runs.Conclude(new RunOutcome(run.score, run.levelReached, runs.Frame));
+        var outcome = new RunOutcome(run.score, run.levelReached, runs.Frame);
+        runs.Conclude(outcome);
         var recorded = runs.Current;
-        game.StartRoutine(StopAfterFallIE(runs, recorded));
+        game.StartRoutine(StopAfterFallIE(game, runs, recorded, outcome));
     }
 
-    private static IEnumerator<Wait> StopAfterFallIE(RunRecorder runs, RunStart? recorded)
+    private static IEnumerator<Wait> StopAfterFallIE(GameController game, RunRecorder runs, RunStart? recorded, RunOutcome outcome)
     {
         yield return Wait.Seconds(FallSeconds);
         // A run begun since (a quick restart) has already written this one.
-        if (runs.Current == recorded) runs.Abandon();
+        if (runs.Current != recorded) yield break;
+        // Coins that reach the fallen character still count: the board is handed the score as it is now.
+        runs.Restate(outcome with { Score = game.score });
+        runs.Abandon();
     }
 }

@@ -146,6 +146,28 @@ public class PendingScoreTests
     }
 
     [Fact]
+    public void A_row_verified_ok_for_the_score_it_shows_carries_the_check_mark()
+    {
+        using var online = new OnlineScene(clock: new FixedClock(new DateTimeOffset(2021, 3, 7, 12, 0, 0, TimeSpan.Zero)));
+        online.Scene.RunSeconds(1.5);
+        online.Write(Day + "a", Record("a", "Ana", 90));
+        online.Write(Day + "b", Record("b", "Bo", 80));
+        online.Write(Day + "c", Record("c", "Cy", 70));
+        online.Write("verified/2021/3/7/a", "{\"score\":90,\"verdict\":\"ok\",\"build\":\"x\",\"time\":\"t\"}");
+        // Verified for a score the player has beaten since, and refused: no mark.
+        online.Write("verified/2021/3/7/b", "{\"score\":60,\"verdict\":\"ok\",\"build\":\"x\",\"time\":\"t\"}");
+        online.Write("verified/2021/3/7/c", "{\"score\":70,\"verdict\":\"mismatch\",\"build\":\"x\",\"time\":\"t\"}");
+
+        online.Online.CheckHighScores(0, false, false);
+        online.Scene.RunSeconds(3);
+
+        var names = online.Names();
+        Assert.Contains("Ana " + BoardVerifier.CheckMark, names);
+        Assert.Contains("Bo", names);
+        Assert.Contains("Cy", names);
+    }
+
+    [Fact]
     public void A_run_played_online_without_signing_in_is_not_kept()
     {
         using var online = new OnlineScene();

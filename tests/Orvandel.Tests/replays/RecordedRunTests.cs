@@ -156,4 +156,28 @@ public sealed class RecordedRunTests
         while (decoder.Next(out var frame)) encoder.Add(frame with { Note = default });
         return RunFile.Write(header with { FramesHash = RunFile.HashFrames(encoder.Bytes) }, encoder.Bytes);
     }
+
+    [Fact]
+    public void A_session_that_ends_in_the_middle_of_a_run_keeps_it_unfinished_beside_the_finished_ones_and_each_verifies()
+    {
+        string data = Directory.CreateTempSubdirectory("orvandel-quit-").FullName;
+        try
+        {
+            // A minute of the built-in player: runs that fell, and the one under way when the session ends.
+            Assert.Equal(0, Launcher.Run(new HostOptions { Headless = true, Seed = 36, QuitAfterSeconds = 60, DataDir = data },
+                new GameOptions { Bot = true, SkipSplash = true }));
+
+            var files = Directory.GetFiles(Path.Combine(data, RunRecording.FolderName), "*" + RunFile.Extension, SearchOption.AllDirectories);
+            var headers = files.Select(f => RunFile.ReadHeader(File.ReadAllBytes(f))).OrderBy(h => h.Start.StartedUtc).ToList();
+            Assert.True(headers.Count >= 2, $"{headers.Count} runs recorded");
+            Assert.All(headers.SkipLast(1), h => Assert.True(h.Finished));
+            Assert.False(headers[^1].Finished);
+            Assert.Null(headers[^1].Outcome.DeathFrame);
+            Assert.All(files, f => Assert.True(RunVerifier.Verify(File.ReadAllBytes(f)).Accepted, f));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }
