@@ -53,9 +53,15 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
                 double now = clock.Elapsed.TotalSeconds;
                 double real = now - last;
                 last = now;
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) || now >= quitAfter) break;
-                if (Raylib.IsKeyPressed(KeyboardKey.Space)) paused = !paused;
-                if (Raylib.IsKeyPressed(KeyboardKey.Right)) speedIndex = (speedIndex + 1) % Speeds.Length;
+                // The queue of presses, not the keys' state: a tap let go within one frame is still a press.
+                bool leave = now >= quitAfter;
+                for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+                {
+                    if (code == (int)KeyboardKey.Escape) leave = true;
+                    else if (code == (int)KeyboardKey.Space) paused = !paused;
+                    else if (code == (int)KeyboardKey.Right) speedIndex = (speedIndex + 1) % Speeds.Length;
+                }
+                if (leave) break;
                 // A stall (a slow machine, a dragged window) is not made up for in a burst.
                 if (!paused) budget = Math.Min(budget + real * Speeds[speedIndex], 0.25 * Speeds[speedIndex]);
 

@@ -78,7 +78,7 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Removes every value whose key <paramref name="keep"/> does not accept, and saves.</summary>
+    /// <summary>Removes every value whose key <paramref name="keep"/> does not accept, and saves when any went.</summary>
     public void DeleteAll(Func<string, bool> keep)
     {
         ArgumentNullException.ThrowIfNull(keep);
@@ -88,7 +88,7 @@ public sealed class PreferenceStore
             foreach (var key in values.Keys)
                 if (!keep(key)) gone.Add(key);
             foreach (var key in gone) values.Remove(key);
-            SaveLocked();
+            if (gone.Count > 0) SaveLocked();
         }
     }
 

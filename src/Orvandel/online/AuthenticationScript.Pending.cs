@@ -32,9 +32,9 @@ public sealed partial class AuthenticationScript
 
     /// <summary>
     /// The recorded file of the run that just ended (the board shows <paramref name="score"/>): the recorder keeps a
-    /// fallen run a moment longer for its fall, so it is written now, with the fall so far. The file claims the score
-    /// of the fall; the board's may have grown since (a coin on its way), so the run is known by the game's record
-    /// of it.
+    /// fallen run a moment longer for its fall, so it is written now, with the fall so far. The run is known by its own
+    /// seed and start level: the scores the file and the game's record of the run hold are taken at different moments
+    /// around the fall.
     /// </summary>
     private byte[]? RunReplayOf(int score)
     {
@@ -42,7 +42,7 @@ public sealed partial class AuthenticationScript
         var run = GameController.instance?.run;
         if (runs.Recording && run is { ended: true, died: true }) runs.Abandon();
         if (runs.LastHeader is not { Finished: true } header) return null;
-        bool same = run is null ? header.Outcome.Score == score : run.died && header.Start.Seed == run.seed && header.Outcome.Score == run.score;
+        bool same = run is null ? header.Outcome.Score == score : run.died && header.Start.Seed == run.seed && header.Start.StartLevel == run.startLevel;
         return same ? runs.LastFile : null;
     }
 

@@ -16,13 +16,6 @@ internal static class MenuCanvas
     /// <summary>Interface units from one board row to the next.</summary>
     private const int RowPitch = 48;
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 0f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
     private static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.6f);
     private static readonly Color Opaque = new(0.1f, 0.12f, 0.2f, 1f);
     private static readonly Color Outline = new(0.12f, 0.08f, 0.02f, 0.9f);

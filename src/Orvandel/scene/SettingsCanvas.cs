@@ -11,7 +11,6 @@ namespace Orvandel;
 /// </summary>
 internal static class SettingsCanvas
 {
-    private static readonly Color Cream = new(1f, 0.97f, 0.88f);
     private static readonly Color Toggle = new(0.55f, 0.75f, 0.95f);
     private const float RowHeight = 66f;
 
@@ -57,10 +56,4 @@ internal static class SettingsCanvas
         panel.AddComponent<SettingsPanel>();
         return panel;
     }
-
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Right = new(1f, 0.5f);
 }

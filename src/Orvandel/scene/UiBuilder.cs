@@ -9,6 +9,18 @@ internal static class UiBuilder
     public static readonly Color ButtonColor = new(0.96f, 0.76f, 0.22f);
     public static readonly Color ButtonText = new(0.22f, 0.14f, 0.06f);
     public static readonly Color PanelColor = new(0.1f, 0.12f, 0.2f, 0.88f);
+    /// <summary>The light text of the menus.</summary>
+    public static readonly Color Cream = new(1f, 0.97f, 0.88f);
+
+    // Points of the parent's rectangle that a child is anchored at.
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
 
     /// <summary>An object with a rectangle anchored at one point of its parent.</summary>
     public static SceneObject Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

@@ -145,4 +145,19 @@ public sealed class RunRecorderTests
         Assert.Equal(Path.Combine(folder.Path, "2026-01-01", "000001-7-2.orvrun"), b);
         Assert.Equal([1], File.ReadAllBytes(a!));
     }
+
+    [Fact]
+    public void Recording_a_frame_allocates_nothing_more_than_the_frame_itself()
+    {
+        using var world = new World();
+        world.InputSources.Add(new Player());
+        world.Run(1);
+        long unrecorded = Allocations.Fewest(() => world.Run(2));
+        world.Runs.Begin(new RunStart("b", 1, 0, DateTime.UnixEpoch));
+        world.Run(1);
+
+        // The finger moves every frame and a key is tapped every tenth: every field but the window changes.
+        Assert.Equal(unrecorded, Allocations.Fewest(() => world.Run(2)));
+        Assert.True(world.Runs.Frame > 100);
+    }
 }
