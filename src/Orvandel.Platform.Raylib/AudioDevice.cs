@@ -33,7 +33,7 @@ internal sealed unsafe class AudioDevice : IDisposable
         mixer.HasListener = false;
         // A missing sound card is normal here and gets one line of our own, not raylib's warnings as well.
         AlsaQuiet.Install();
-        int deviceRate = DeviceRate.OpenDevice();
+        int deviceRate = DeviceRate.TakeOpened();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device: the game plays in silence.");

@@ -14,6 +14,32 @@ internal static unsafe class DeviceRate
 {
     private static int heard;
 
+    // The device being opened on a worker thread while the window opens (BeginOpening).
+    private static Task<int>? opening;
+
+    /// <summary>
+    /// Starts opening the device on a worker thread: it needs no window, so it goes on while the window opens.
+    /// <see cref="TakeOpened"/> gives its rate.
+    /// </summary>
+    public static void BeginOpening() => opening ??= Task.Run(OpenDevice);
+
+    /// <summary>The rate of the device opened ahead (waiting for it if need be), or opens it now when nothing was begun.</summary>
+    public static int TakeOpened()
+    {
+        var task = opening;
+        opening = null;
+        if (task is null) return OpenDevice();
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Audio: the device could not be opened ahead ({e.Message}).");
+            return Raylib.IsAudioDeviceReady() ? 0 : OpenDevice();
+        }
+    }
+
     /// <summary>Opens the device; returns the rate it plays at, or 0 when the report did not say.</summary>
     public static int OpenDevice()
     {

@@ -11,6 +11,8 @@ namespace Orvandel.Platform.Desktop;
 internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
 {
     private const int LoadedPixels = 64;
+    // Room around each glyph in the atlas, as raylib's own loading leaves it, so bilinear filtering stays inside.
+    private const int GlyphPadding = 4;
     private const float SpacingPerPixel = 0.02f;
 
     private static readonly string[] RegularCandidates =
@@ -37,29 +39,99 @@ internal sealed unsafe class Fonts : ITextMeasurer, IDisposable
     // Texts are mostly the same strings frame after frame, so their UTF-8 bytes are kept.
     private readonly Dictionary<string, byte[]> utf8 = new();
 
+    // The glyphs of both faces, read and drawn on a worker thread while the window opens (BeginLoading).
+    private static Task<Faces>? loading;
+
+    /// <summary>The faces' glyphs and atlas pictures, made without the graphics context; null for a face not found.</summary>
+    private sealed record Faces(Face? Regular, Face? Bold);
+
+    private sealed record Face(Font Font, Raylib_cs.Image Atlas);
+
+    /// <summary>
+    /// Starts reading and drawing the faces' glyphs on a worker thread, which needs no window, so that it goes on
+    /// while the window opens; the next <see cref="Fonts"/> made takes them from there.
+    /// </summary>
+    public static void BeginLoading() => loading ??= Task.Run(() => new Faces(Rasterise(RegularCandidates), Rasterise(BoldCandidates)));
+
     public Fonts()
     {
-        // Latin-1 and the typographic marks the interface's texts use: dashes, quotes, bullet, ellipsis, arrows, the
-        // board's check mark and play sign.
-        int[] marks = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x25B6];
-        int[] codepoints = [.. Enumerable.Range(32, 256 - 32), .. marks];
-        (regular, ownsRegular) = Load(RegularCandidates, codepoints);
-        (bold, ownsBold) = Load(BoldCandidates, codepoints);
+        var faces = TakeLoaded() ?? new Faces(Rasterise(RegularCandidates), Rasterise(BoldCandidates));
+        (regular, ownsRegular) = Upload(faces.Regular);
+        (bold, ownsBold) = Upload(faces.Bold);
         if (!ownsBold && ownsRegular) bold = regular;
         if (!ownsRegular) Log.Warning("No system font found; the interface uses the built-in font.");
     }
 
-    private static (Font font, bool owned) Load(string[] candidates, int[] codepoints)
+    private static Faces? TakeLoaded()
     {
+        var task = loading;
+        loading = null;
+        try
+        {
+            return task?.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The fonts could not be read ahead ({e.Message}); reading them now.");
+            return null;
+        }
+    }
+
+    // Latin-1 and the typographic marks the interface's texts use: dashes, quotes, bullet, ellipsis, arrows, the
+    // board's check mark and play sign.
+    private static int[] Codepoints()
+    {
+        int[] marks = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x25B6];
+        return [.. Enumerable.Range(32, 256 - 32), .. marks];
+    }
+
+    /// <summary>
+    /// The first of <paramref name="candidates"/> that can be read, as raylib's own font loading makes it but
+    /// without the texture, which needs the window: glyphs drawn at the loaded size, their atlas, each glyph's
+    /// picture cut from it. Null when none can be read.
+    /// </summary>
+    private static Face? Rasterise(string[] candidates)
+    {
+        var codepoints = Codepoints();
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;
-            var font = Raylib.LoadFontEx(path, LoadedPixels, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, true);
+            int size = 0;
+            byte* data = Raylib.LoadFileData(path, ref size);
+            if (data == null) continue;
+            GlyphInfo* glyphs;
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(data, size, LoadedPixels, points, codepoints.Length, FontType.Default);
+            Raylib.UnloadFileData(data);
+            if (glyphs == null) continue;
+            var font = new Font { BaseSize = LoadedPixels, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs };
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, 0);
+            font.Recs = recs;
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Face(font, atlas);
         }
-        return (Raylib.GetFontDefault(), false);
+        return null;
+    }
+
+    /// <summary>The face with its atlas as a texture, or raylib's built-in font when there is none.</summary>
+    private static (Font font, bool owned) Upload(Face? face)
+    {
+        if (face is null) return (Raylib.GetFontDefault(), false);
+        var font = face.Font;
+        font.Texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return (font, true);
     }
 
     public float MeasureWidth(string text, float fontSizePixels, bool isBold)

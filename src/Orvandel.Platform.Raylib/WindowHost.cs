@@ -37,6 +37,10 @@ public sealed class WindowHost : IHost
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' glyphs and the sound device need no window: they are made ready on workers while it opens.
+        Fonts.BeginLoading();
+        AlsaQuiet.Install();
+        DeviceRate.BeginOpening();
         if (WindowState.Open(world, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");

@@ -5,7 +5,7 @@ namespace Orvandel;
 /// <summary>
 /// Hands every ground style's meshes and every soldier's to the drawing side to upload ahead of their first draw, one
 /// style's holder a frame while the menu shows, so the first frame of a level in a style not seen yet does not wait
-/// for them. Switches itself off when done. Headless nothing takes the meshes, and nothing else changes.
+/// for them. Switches itself off when done, and at once when nothing draws the frames (headless).
 /// </summary>
 public sealed class MeshPreparer : Component, IUpdate
 {
@@ -13,6 +13,12 @@ public sealed class MeshPreparer : Component, IUpdate
 
     public void Update()
     {
+        // Headless nothing uploads meshes.
+        if (SceneObject.World.Drawer is null)
+        {
+            Enabled = false;
+            return;
+        }
         var render = SceneObject.World.Render;
         int styles = GroundStyles.Count;
         if (step < styles * 4)

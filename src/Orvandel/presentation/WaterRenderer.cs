@@ -139,6 +139,8 @@ public sealed class WaterRenderer : Component, IUpdate
     public void Update()
     {
         if (mesh is null || Clock.Time - lastWaveTime < 1f / WaveStepsPerSecond) return;
+        // Nothing else reads the swell: without anything drawing the frames (headless) it is left still.
+        if (SceneObject.World.Drawer is null) return;
         lastWaveTime = Clock.Time;
         // Wrapped to one swell while still in doubles: a float of hours of game time would jerk the waves.
         float time = (float)(Clock.Time * waveSpeed % Math.Tau);

@@ -91,10 +91,14 @@ public class EnvironmentTests
         return drawn;
     }
 
-    [Fact]
-    public void TheSwellMovesTheSheetWithoutTearingIt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSwellMovesTheSheetWithoutTearingItWhileFramesAreDrawn(bool drawn)
     {
         using var scene = new PresentationScene();
+        // A window draws every frame; headless nothing does, and the sheet is left still.
+        if (drawn) scene.World.Drawer = _ => { };
         var water = Water(scene);
         water.ChangeWater(0, 3, 3);
         scene.RunSeconds(0.5);
@@ -103,7 +107,7 @@ public class EnvironmentTests
         scene.RunSeconds(0.5);
         var heights = mesh.Positions.GroupBy(p => (MathF.Round(p.X, 3), MathF.Round(p.Z, 3))).ToList();
         Assert.All(heights, corner => Assert.Single(corner.Select(p => p.Y).Distinct()));
-        Assert.Contains(mesh.Positions.Select((p, i) => p.Y != before[i]), moved => moved);
+        Assert.Equal(drawn, mesh.Positions.Select((p, i) => p.Y != before[i]).Any(moved => moved));
         Assert.All(mesh.Positions, p => Assert.InRange(p.Y, -water.waterRenderer.waveHeight, water.waterRenderer.waveHeight));
     }
 
