@@ -119,6 +119,12 @@ public sealed partial class AuthenticationScript
             var start = new ProcessStartInfo(game) { UseShellExecute = false };
             start.ArgumentList.Add("--replay");
             start.ArgumentList.Add(path);
+            // The same data folder as this game (the file lies in its replays folder), not the per-user one.
+            if (Path.GetDirectoryName(Path.GetDirectoryName(path)) is { Length: > 0 } dataFolder)
+            {
+                start.ArgumentList.Add("--data-dir");
+                start.ArgumentList.Add(dataFolder);
+            }
             using var _ = Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
