@@ -54,7 +54,7 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
                 double real = now - last;
                 last = now;
                 // The queue of presses, not the keys' state: a tap let go within one frame is still a press.
-                bool leave = now >= quitAfter;
+                bool leave = false, timeUp = now >= quitAfter;
                 for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
                 {
                     if (code == (int)KeyboardKey.Escape) leave = true;
@@ -84,9 +84,11 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
                     nextShotAt = runSeconds + replay.ShotEverySeconds;
                     ScreenGrab.Save(Path.Combine(replay.ShotFolder, "replay-" + (++shots).ToString("D4", CultureInfo.InvariantCulture) + ".png"));
                 }
-                bool lastFrame = !pending && now - endedAt >= HoldEndSeconds;
+                // Time up (--quit-after) ends on this frame, drawn, as the end of the run does.
+                bool lastFrame = timeUp || (!pending && now - endedAt >= HoldEndSeconds);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
+                stats.CountDraws(painters.Draws);
                 Raylib.EndDrawing();
                 if (lastFrame) break;
                 window.EndFrame(world.Input);

@@ -258,12 +258,16 @@ public sealed partial class AuthenticationScript
             signedIn is null ? null : (signedIn.UserId, signedIn.DisplayName, signedIn.PhotoUrl),
             withError ? null : dayTop?.ownBelow, ref quote);
         var ok = withError ? null : verifiedScores;
+        var rowUsers = new string?[ui.usernameText.Length];
         foreach (var row in rows)
         {
             string rowUser = row.index >= 0 ? scores[row.index].userId : signedIn?.UserId ?? "";
+            int at = row.index >= 0 ? row.index : rowUsers.Length - 1;
+            if (at < rowUsers.Length) rowUsers[at] = rowUser;
             string name = BoardVerifier.Marked(ok, rowUser, row.score) ? row.username + " " + BoardVerifier.CheckMark : row.username;
             ui.ChangeLeaderboard(row.index, name, row.score, row.rank, row.photoUri, row.mine);
         }
+        if (!withError) FindRowReplays(rowUsers);
         if (withError)
         {
             ui.DisplayErrorPanel(1f, 0f);

@@ -21,6 +21,7 @@ public sealed partial class UIController
             scoreText[i].Text = "0pts";
             photoImage[i].Sprite = null;
             boards[i].Color = Color.White;
+            if (i < playButtons.Length) playButtons[i].SceneObject.SetActive(false);
         }
     }
 

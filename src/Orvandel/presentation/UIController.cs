@@ -41,6 +41,7 @@ public sealed partial class UIController : Component
     public Label[] scoreText = [];
     public Image[] photoImage = [];
     public Image[] boards = [];
+    public Button[] playButtons = [];
     public SceneObject restartButtonObj = null!;
     public bool useUI;
     public string[] months = ["jan", "feb", "mar", "apr", "may", "jun", "jul", "aug", "sep", "oct", "nov", "dec"];
@@ -107,9 +108,13 @@ public sealed partial class UIController : Component
         scoreText = new Label[rows];
         photoImage = new Image[rows];
         boards = new Image[rows];
+        playButtons = new Button[rows];
         for (int i = 0; i < rows; i++)
         {
             var row = board.GetChild(i);
+            int index = i;
+            playButtons[i] = Require<Button>(Child(row, "Play Button"), "Play Button");
+            playButtons[i].OnClick.AddListener(() => AuthenticationScript.instance?.PlayRowReplay(index));
             boards[i] = Require<Image>(row.SceneObject, row.Name);
             usernameText[i] = LabelAt(row, "Name");
             scoreText[i] = LabelAt(row, "Score");

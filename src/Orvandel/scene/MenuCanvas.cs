@@ -227,6 +227,9 @@ internal static class MenuCanvas
             Paint(Fill("Image", background.Transform), Color.White).Sprite = DefaultPhoto.Sprite;
             TextAt("Name", row.Transform, "unknown", 24, new Color(0.15f, 0.12f, 0.2f), new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(360, 44), alignment: TextAlignment.Left, pivot: new Vector2(0f, 0.5f));
             TextAt("Score", row.Transform, "0pts", 24, new Color(0.15f, 0.12f, 0.2f), new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(200, 44), bold: true, alignment: TextAlignment.Right, pivot: new Vector2(1f, 0.5f));
+            // Shown on a row whose entry has its run beside it: plays it.
+            Button("Play Button", row.Transform, "\u25B6", new Vector2(0f, 0.5f), new Vector2(470, 0), new Vector2(40, 36), new Color(0.3f, 0.45f, 0.85f), 20)
+                .SceneObject.SetActive(false);
             if (i == BoardRows - 1)
                 TextAt("Rank", row.Transform, "-", 22, new Color(0.45f, 0.3f, 0.1f), new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(40, 44), bold: true);
         }

@@ -125,6 +125,47 @@ public class PendingScoreTests
         Assert.Empty(Directory.GetFiles(Path.Combine(online.Folder, RunRecording.FolderName), ".upload-*"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_row_with_a_replay_has_a_play_button_that_plays_it_unless_another_build_recorded_it(bool otherBuild)
+    {
+        using var online = new OnlineScene(clock: new FixedClock(new DateTimeOffset(2021, 3, 7, 12, 0, 0, TimeSpan.Zero)));
+        var user = online.SignIn();
+        online.Write(Day + "other", Record("other", "Other", 3));
+        RecordRun(online.World, 57);
+        online.Online.CheckHighScores(57, true, true);
+        online.Scene.RunSeconds(3);
+        if (otherBuild)
+        {
+            string stored = Path.Combine(online.Folder, FolderStorage.FolderName, "replays", user.UserId, "2021-3-7.orvrun");
+            // Same length, so the header still reads.
+            string latin = System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(stored));
+            File.WriteAllBytes(stored, System.Text.Encoding.Latin1.GetBytes(latin.Replace(BuildIdentity.Current, "orvandel 0.0.1 0123456789abcdef")));
+        }
+        var played = new List<string>();
+        online.Online.replayPlayer = played.Add;
+
+        int mine = Array.IndexOf(online.Names(), OnlineScene.PlayerName);
+        int other = Array.IndexOf(online.Names(), "Other");
+        Assert.True(online.Ui.playButtons[mine].SceneObject.ActiveSelf);
+        Assert.False(online.Ui.playButtons[other].SceneObject.ActiveSelf);
+        online.Online.PlayRowReplay(mine);
+        online.Scene.Frames(2);
+
+        if (otherBuild)
+        {
+            Assert.Empty(played);
+            Assert.Contains("another build", online.Ui.leaderboardPanelObj.GetComponent<BoardRunLines>()!.runLine!.Text);
+        }
+        else
+        {
+            Assert.Equal(online.World.Runs.LastFile, File.ReadAllBytes(Assert.Single(played)));
+            // The board stays where it was while the replay plays elsewhere.
+            Assert.True(online.Scene.Shown("Leaderboard Panel"));
+        }
+    }
+
     [Fact]
     public void A_kept_score_keeps_its_replay_and_posts_it_with_the_score()
     {

@@ -70,6 +70,7 @@ internal sealed class PresentationScene : IDisposable
                 Label(row, "Score");
                 var picture = Panel(Panel(row, "Profile Picture"), "Background");
                 Panel(picture, "Image").AddComponent<Image>();
+                Button(row, "Play Button");
                 if (i == BoardRows - 1) Label(row, "Rank").Text = "rank";
             }
 

@@ -98,6 +98,29 @@ public sealed class BoardVerifierTests : IClassFixture<BoardVerifierTests.OneRun
     }
 
     [Fact]
+    public async Task A_signed_in_players_posted_run_carries_its_replay_and_the_verifier_finds_it_ok()
+    {
+        using var session = new GameSession(seed: 1, bot: true, online: true);
+        session.RunToMenu();
+        AuthenticationScript.instance!.OnFacebookButtonClicked();
+        Assert.True(session.RunUntil(() => AuthenticationScript.instance!.user is not null, 10), "the sign-in did not succeed");
+        var user = AuthenticationScript.instance!.user!;
+        var services = OnlineConnection.For(session.World)!;
+        var today = DateOnly.FromDateTime(DateTime.UtcNow);
+        var day = ScoreBoard.Day(services.Database.Root, today.Year, today.Month, today.Day).Child(user.UserId);
+        // The built-in player plays until its first fall is on the board, with its run beside it.
+        Assert.True(session.RunUntil(() => session.World.Runs.LastHeader is not null && AuthenticationScript.instance!.dayTop is not null, 600),
+            "no run reached the board");
+        session.Run(1);
+
+        var entry = await day.GetValueAsync();
+        int score = int.Parse(entry.Child("score").ValueText!, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True((await ReplayUpload.Record(services.Database.Root, user.UserId, today).GetValueAsync()).Exists, "no replay beside the score");
+        var verdict = await BoardVerifier.VerifyAsync(services, today, new Score(user.UserId, user.DisplayName, score, ""));
+        Assert.True(verdict.Verdict == BoardVerifier.Ok, verdict.Verdict + ": " + verdict.Reason);
+    }
+
+    [Fact]
     public async Task The_command_writes_every_verdict_and_removes_only_the_failed_entries()
     {
         string folder = Directory.CreateTempSubdirectory("orvandel-verify-").FullName;
