@@ -68,10 +68,13 @@ public sealed partial class PlayerController
         AudioController.instance?.PlayEnd();
     }
 
+    /// <summary>Seconds the fallen character lies on screen before its score goes to the leaderboard.</summary>
+    public const float FallenSeconds = 3f;
+
     /// <summary>Leaves the fallen character on screen for a moment, then hands the run's score to the leaderboard.</summary>
     private IEnumerator<Wait> DieIE()
     {
-        yield return Wait.Seconds(3f);
+        yield return Wait.Seconds(FallenSeconds);
         var game = GameController.Find(ref gameController);
         int score = game?.score ?? 0;
         // A run started at a later level for testing shows the board but never posts its score.

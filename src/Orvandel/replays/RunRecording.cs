@@ -14,10 +14,11 @@ public static class RunRecording
     public const string FolderName = "replays";
 
     /// <summary>
-    /// Seconds of game time recorded after the fall: most of the fallen character's moment on screen, ending
-    /// before the score goes to the board (which a replay has none of).
+    /// Seconds of game time recorded after the fall: the fallen character's whole moment on screen. The recording
+    /// ends in the frame the score goes to the board, just before it does (this wait starts before the character's
+    /// own), so a coin picked up at the last moment is in the claimed score as it is in the posted one.
     /// </summary>
-    public const float FallSeconds = 2.5f;
+    public const float FallSeconds = PlayerController.FallenSeconds;
 
     public static void Attach(GameController game)
     {
