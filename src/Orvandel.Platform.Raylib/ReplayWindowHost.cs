@@ -107,7 +107,9 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
         string text = replay.Label + state;
         const int size = 18, pad = 6;
         int width = (int)MathF.Ceiling(fonts.MeasureWidth(text, size, false));
-        Raylib.DrawRectangle(8, 8, width + 2 * pad, size + 2 * pad, new Raylib_cs.Color(0, 0, 0, 150));
-        fonts.Draw(text, new System.Numerics.Vector2(8 + pad, 8 + pad), size, false, Raylib_cs.Color.White);
+        // Bottom left: the play panel's buttons hold the top corners.
+        int top = Raylib.GetScreenHeight() - 8 - (size + 2 * pad);
+        Raylib.DrawRectangle(8, top, width + 2 * pad, size + 2 * pad, new Raylib_cs.Color(0, 0, 0, 150));
+        fonts.Draw(text, new System.Numerics.Vector2(8 + pad, top + pad), size, false, Raylib_cs.Color.White);
     }
 }

@@ -11,6 +11,7 @@ public static class RunReplay
 {
     private const double FrameSeconds = 1.0 / 60.0;
     private const double MenuTimeoutSeconds = 30;
+    private const double MenuSettleSeconds = 3;
 
     /// <summary>A world for replaying <paramref name="header"/>'s run, current on the calling thread, not yet at its start.</summary>
     public static World NewWorld(RunHeader header)
@@ -30,10 +31,16 @@ public static class RunReplay
     {
         world.Scenes.LoadNow(GameScenes.Game);
         double end = world.Time.UnscaledTimeSinceStart + MenuTimeoutSeconds;
-        while (!AtMenu())
+        // The start-up's panel switches overlap (the menu can show while a later switch still waits to cover it with
+        // the loading overlay), so the menu must have stood a while before the run begins; a run does not depend on
+        // how long the menu stood, but what the window shows of it does.
+        double since = double.NaN;
+        while (double.IsNaN(since) || world.Time.UnscaledTimeSinceStart - since < MenuSettleSeconds)
         {
             if (world.Time.UnscaledTimeSinceStart >= end) throw new InvalidOperationException("the game never reached its menu");
             world.Tick(FrameSeconds);
+            if (!AtMenu()) since = double.NaN;
+            else if (double.IsNaN(since)) since = world.Time.UnscaledTimeSinceStart;
         }
         var game = GameController.instance!;
         game.startLevel = header.Start.StartLevel;
