@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Orvandel.Platform;
+using Orvandel.Services.Local;
 
 namespace Orvandel;
 
@@ -23,9 +24,9 @@ public static class IconsCommand
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllBytes(Path.Combine(folder, "orvandel.png"), PngEncoder.Encode(GameIcon.Draw(256)));
+            File.WriteAllBytes(Path.Combine(folder, "orvandel.png"), Png(GameIcon.Draw(256)));
             var pictures = new List<(int, byte[])>();
-            foreach (int size in new[] { 16, 32, 48, 256 }) pictures.Add((size, PngEncoder.Encode(GameIcon.Draw(size))));
+            foreach (int size in new[] { 16, 32, 48, 256 }) pictures.Add((size, Png(GameIcon.Draw(size))));
             File.WriteAllBytes(Path.Combine(folder, "orvandel.ico"), GameIcon.IcoFile(pictures));
             return 0;
         }
@@ -35,4 +36,6 @@ public static class IconsCommand
             return 1;
         }
     }
+
+    private static byte[] Png(Texture2D picture) => PngWriter.Encode(picture.Width, picture.Height, picture.Pixels);
 }

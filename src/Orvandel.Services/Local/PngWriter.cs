@@ -3,8 +3,8 @@ using System.IO.Compression;
 
 namespace Orvandel.Services.Local;
 
-/// <summary>Writes 8-bit RGBA pictures as PNG files: just what the generated avatars need.</summary>
-internal static class PngWriter
+/// <summary>Writes 8-bit RGBA pictures as PNG files: the generated avatars and the game's icon files.</summary>
+public static class PngWriter
 {
     private static readonly uint[] crcTable = MakeCrcTable();
 

@@ -1,4 +1,5 @@
 using Orvandel.Platform;
+using Orvandel.Services.Local;
 
 namespace Orvandel.Tests.Presentation;
 
@@ -10,6 +11,22 @@ public class GameIconTests
         while (folder is not null && !Directory.Exists(Path.Combine(folder.FullName, "packaging"))) folder = folder.Parent;
         Assert.NotNull(folder);
         return Path.Combine(folder!.FullName, "packaging", name);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 3)]     // rows whose length is not a multiple of anything handy
+    [InlineData(64, 64)]
+    public void A_picture_written_as_png_reads_back_pixel_for_pixel(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(width * 31 + height).NextBytes(pixels);
+
+        var back = PngDecoder.Decode(PngWriter.Encode(width, height, pixels));
+
+        Assert.Equal(width, back.Width);
+        Assert.Equal(height, back.Height);
+        Assert.Equal(pixels, back.Pixels);
     }
 
     [Fact]
