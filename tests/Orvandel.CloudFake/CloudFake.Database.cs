@@ -93,18 +93,7 @@ public sealed partial class CloudFake
         // The rules: a player writes their own record of a day, score/$year/$month/$day/$uid, and what is inside it;
         // and the same for the replay beside it, replay/$year/$month/$day/$uid.
         if (keys.Length < 5 || keys[0] is not ("score" or "replay") || keys[4] != userId) return (401, Error("Permission denied"));
-        JsonNode? value;
-        try
-        {
-            value = JsonNode.Parse(body);
-        }
-        catch (JsonException)
-        {
-            return (400, Error("Invalid data; couldn't parse JSON object, array, or value."));
-        }
-        lock (gate) tree.Write(keys, value);
-        Say($"write: /{string.Join('/', keys)} by {userId}");
-        return (200, value?.ToJsonString() ?? "null");
+        return Store(keys, body, userId);
     }
 
     /// <summary>
@@ -117,6 +106,12 @@ public sealed partial class CloudFake
         bool verdict = keys.Length >= 5 && keys[0] == "verified";
         bool removal = keys.Length == 5 && keys[0] is ("score" or "replay") && body.Trim() == "null";
         if (!verdict && !removal) return (401, Error("Permission denied"));
+        return Store(keys, body, "the operator");
+    }
+
+    /// <summary>Writes an allowed write's value at its keys; a body that is not JSON is refused as the backend does.</summary>
+    private (int, string) Store(string[] keys, string body, string writer)
+    {
         JsonNode? value;
         try
         {
@@ -127,7 +122,7 @@ public sealed partial class CloudFake
             return (400, Error("Invalid data; couldn't parse JSON object, array, or value."));
         }
         lock (gate) tree.Write(keys, value);
-        Say($"write: /{string.Join('/', keys)} by the operator");
+        Say($"write: /{string.Join('/', keys)} by {writer}");
         return (200, value?.ToJsonString() ?? "null");
     }
 
