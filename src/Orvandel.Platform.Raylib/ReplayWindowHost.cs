@@ -88,7 +88,7 @@ public sealed class ReplayWindowHost(RunPlayback playback, ReplayWindowOptions r
                 bool lastFrame = timeUp || (!pending && now - endedAt >= HoldEndSeconds);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
-                stats.CountDraws(painters.Draws);
+                stats.CountDraws(painters.Draws, painters.Triangles);
                 Raylib.EndDrawing();
                 if (lastFrame) break;
                 window.EndFrame(world.Input);

@@ -21,6 +21,9 @@ internal sealed unsafe class WorldPainter : IDisposable
     /// <summary>The draws the last frame made: one per mesh, one for all the shadows, one for the puffs.</summary>
     public int Draws { get; private set; }
 
+    /// <summary>The triangles of the meshes the last frame drew (not the shadows' or the puffs').</summary>
+    public int Triangles { get; private set; }
+
     public WorldPainter()
     {
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
@@ -37,6 +40,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         meshes.BeginFrame();
         Draws = 0;
+        Triangles = 0;
         foreach (var mesh in frame.Prepare) meshes.Prepare(mesh);
         if (!frame.HasCamera) return;
 
@@ -108,6 +112,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     {
         if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu)) return;
         Draws++;
+        Triangles += gpu.TriangleCount;
         float unlit = draw.Unlit ? 1f : 0f;
         if (unlit != lastUnlit)
         {
@@ -145,6 +150,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         frame.Particles.Add(new ParticleDraw { Position = Vector3.Zero, Size = 0.5f, Color = Color.White });
         Draw(frame);
         Draws = 0;
+        Triangles = 0;
     }
 
     private void SetVector(int location, Vector3 value) =>
