@@ -89,6 +89,8 @@ public sealed partial class World : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Runs still being saved belong to this world's data folder, which its owner may remove next.
+        Runs.Complete();
         if (current == this) current = null;
     }
 
