@@ -20,7 +20,7 @@ public class VerifyBenchmarks
     {
         using (var game = new GameWorld(seed: 3, bot: true))
         {
-            game.World.Runs.Written += (_, bytes, _) => runs.Add(bytes);
+            game.World.Runs.Written += run => runs.Add(run.Bytes);
             game.Seconds(RecordedSeconds);
             game.World.Runs.Abandon();
         }

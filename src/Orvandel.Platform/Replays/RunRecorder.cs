@@ -4,6 +4,8 @@ namespace Orvandel.Platform;
 /// Records the run in play: from the first frame after <see cref="Begin"/> it keeps each frame's real delta and
 /// sampled input, as the world was fed them, and writes the run's file when the game reports its end, or marked
 /// unfinished when the run is cut short. The game supplies the header's facts; the recorder knows no rules.
+/// The header is made in the frame the run is written; the file's bytes are compressed and archived on another
+/// thread (see <see cref="RecordedRunFile"/>), so the game plays on meanwhile. <see cref="Complete"/> waits for them.
 /// </summary>
 public sealed class RunRecorder
 {
@@ -21,8 +23,8 @@ public sealed class RunRecorder
     /// <summary>How the run stands right now; asked for when a run is cut short. Set by the game.</summary>
     public Func<RunOutcome>? OutcomeSoFar { get; set; }
 
-    /// <summary>Raised after a run's file is made, with its header, its bytes and the path it was saved to (null if none).</summary>
-    public event Action<RunHeader, byte[], string?>? Written;
+    /// <summary>Raised when a run is written, with its file (whose bytes and path are ready when asked for).</summary>
+    public event Action<RecordedRunFile>? Written;
 
     /// <summary>Whether a run is being recorded.</summary>
     public bool Recording => start is not null;
@@ -33,11 +35,17 @@ public sealed class RunRecorder
     /// <summary>The run frame being played: 0 in the run's first frame, -1 before it (and outside a run).</summary>
     public int Frame => start is null ? -1 : frames.FrameCount + (inFrame ? 1 : 0) - 1;
 
-    /// <summary>The header of the last run written, or null.</summary>
-    public RunHeader? LastHeader { get; private set; }
+    /// <summary>The last run written, or null.</summary>
+    public RecordedRunFile? LastRun { get; private set; }
 
-    /// <summary>The bytes of the last run written, or null.</summary>
-    public byte[]? LastFile { get; private set; }
+    /// <summary>The header of the last run written, or null.</summary>
+    public RunHeader? LastHeader => LastRun?.Header;
+
+    /// <summary>The bytes of the last run written, or null; waits until they are made.</summary>
+    public byte[]? LastFile => LastRun?.Bytes;
+
+    // The files still being made in the background, one after the other in the order the runs were written.
+    private Task making = Task.CompletedTask;
 
     /// <summary>
     /// Starts recording a run; its first frame is the next one the world begins. A run still being recorded is
@@ -138,10 +146,19 @@ public sealed class RunRecorder
         };
         start = null;
         concluded = null;
-        var bytes = RunFile.Write(header, frames.Bytes);
-        LastHeader = header;
-        LastFile = bytes;
-        string? path = Archive?.Save(header, bytes);
-        Written?.Invoke(header, bytes, path);
+        var file = new RecordedRunFile(header, frames.Bytes.ToArray(), Archive, LastRun);
+        LastRun = file;
+        // An archived run is saved whether or not anyone asks for its bytes: that happens off the game's thread.
+        if (Archive is not null) making = making.ContinueWith(_ => MakeInBackground(file), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        Written?.Invoke(file);
+    }
+
+    /// <summary>Waits until every run written so far is made and saved (at the end of the game, and of a world).</summary>
+    public void Complete() => making.Wait();
+
+    private static void MakeInBackground(RecordedRunFile file)
+    {
+        try { file.Make(); }
+        catch (Exception e) { Log.Exception(e, "The recorded run could not be made"); }
     }
 }

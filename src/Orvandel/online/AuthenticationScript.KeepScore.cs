@@ -15,7 +15,7 @@ public sealed partial class AuthenticationScript
     /// The waits are the game's own frames, never a wait inside one, and they last wall-clock seconds. A run's score
     /// whose post fails for good is kept for a later post when <paramref name="keepDay"/> (its day) is given.
     /// </summary>
-    private IEnumerator<Wait> KeepScoreIE(Task post, DatabaseReference entry, int score, string json, DateOnly? keepDay = null, byte[]? replay = null)
+    private IEnumerator<Wait> KeepScoreIE(Task post, DatabaseReference entry, int score, string json, DateOnly? keepDay = null, RecordedRunFile? replay = null)
     {
         for (int retry = 0; ; retry++)
         {

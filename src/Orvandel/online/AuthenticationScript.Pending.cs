@@ -16,7 +16,7 @@ public sealed partial class AuthenticationScript
     private bool keepRunScore;
     private DateOnly runScoreDay;
     // The file of the run whose score the board posts, when it was recorded; null otherwise.
-    private byte[]? runReplay;
+    private RecordedRunFile? runReplay;
     private Task pendingPosts = Task.CompletedTask;
 
     /// <summary>At the opening of a board: whether it follows a run whose score should be kept when the post cannot happen.</summary>
@@ -36,14 +36,14 @@ public sealed partial class AuthenticationScript
     /// seed and start level: the scores the file and the game's record of the run hold are taken at different moments
     /// around the fall.
     /// </summary>
-    private byte[]? RunReplayOf(int score)
+    private RecordedRunFile? RunReplayOf(int score)
     {
         var runs = SceneObject.World.Runs;
         var run = GameController.instance?.run;
         if (runs.Recording && run is { ended: true, died: true }) runs.Abandon();
         if (runs.LastHeader is not { Finished: true } header) return null;
         bool same = run is null ? header.Outcome.Score == score : run.died && header.Start.Seed == run.seed && header.Start.StartLevel == run.startLevel;
-        return same ? runs.LastFile : null;
+        return same ? runs.LastRun : null;
     }
 
     /// <summary>Keeps the run's score, once, when it could not be posted.</summary>
@@ -55,14 +55,14 @@ public sealed partial class AuthenticationScript
     }
 
     /// <summary>Keeps <paramref name="score"/> of <paramref name="day"/> for <paramref name="userId"/> (or whoever signs in next).</summary>
-    private void KeepScore(DateOnly day, int score, string? userId, byte[]? replay)
+    private void KeepScore(DateOnly day, int score, string? userId, RecordedRunFile? replay)
     {
         if (SceneObject.World.DataPath is not { } folder)
         {
             Log.Info("No data folder: the score " + score + " cannot be kept for later.");
             return;
         }
-        PendingScores.Keep(folder, new PendingScore(day, score, userId, timeProvider.GetUtcNow()), replay);
+        PendingScores.Keep(folder, new PendingScore(day, score, userId, timeProvider.GetUtcNow()), replay?.Bytes);
     }
 
     /// <summary>The run's score has been posted or found not worth posting: nothing to keep.</summary>
@@ -118,7 +118,7 @@ public sealed partial class AuthenticationScript
         {
             try
             {
-                await ReplayUpload.UploadAsync(files, root, folder, userId, day, score, replay).ConfigureAwait(false);
+                await ReplayUpload.UploadAsync(files, root, folder, userId, day, score, replay.Bytes).ConfigureAwait(false);
                 Log.Info("The run's replay is stored");
             }
             catch (ServiceException e)

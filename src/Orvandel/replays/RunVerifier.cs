@@ -67,7 +67,7 @@ public static class RunVerifier
         using var world = RunReplay.NewWorld(header);
         world.Audio.HasListener = false;
         RunHeader? first = null;
-        world.Runs.Written += (h, _, _) => first ??= h;
+        world.Runs.Written += run => first ??= run.Header;
         RunReplay.StartRun(world, header);
         var playback = new RunPlayback(header, frames) { Noted = RunNotes.Replay };
         world.InputSources.Clear();

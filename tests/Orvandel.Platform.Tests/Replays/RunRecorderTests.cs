@@ -79,7 +79,7 @@ public sealed class RunRecorderTests
     {
         using var world = new World();
         var written = new List<RunHeader>();
-        world.Runs.Written += (h, bytes, path) => written.Add(h);
+        world.Runs.Written += run => written.Add(run.Header);
         world.Runs.OutcomeSoFar = () => new RunOutcome(world.Time.FrameCount, 1, null);
         world.Runs.Abandon();
         Assert.Empty(written);
@@ -144,6 +144,50 @@ public sealed class RunRecorderTests
         Assert.Equal(Path.Combine(folder.Path, "2026-01-01", "000001-7.orvrun"), a);
         Assert.Equal(Path.Combine(folder.Path, "2026-01-01", "000001-7-2.orvrun"), b);
         Assert.Equal([1], File.ReadAllBytes(a!));
+    }
+
+    /// <summary>Plays <paramref name="frames"/> frames of the moving finger as one run started at <paramref name="started"/>, then cuts it.</summary>
+    private static void RecordRun(World world, int seed, DateTime started, int frames)
+    {
+        world.Runs.Begin(new RunStart("b", seed, 0, started));
+        for (int i = 0; i < frames; i++) world.Tick(i % 3 == 0 ? 0.016 : 1.0 / 60.0);
+        world.Runs.Abandon();
+    }
+
+    [Fact]
+    public void Archived_runs_are_saved_in_the_order_they_were_written_with_the_bytes_a_file_has_always_had()
+    {
+        using var folder = new TempFolder();
+        var started = new DateTime(2026, 1, 1, 0, 0, 1, DateTimeKind.Utc);
+        var written = new List<RecordedRunFile>();
+        using (var world = new World())
+        {
+            world.InputSources.Add(new Player());
+            world.Screen.Resize(640, 480);
+            world.Runs.Archive = new RunArchive(folder.Path);
+            world.Runs.OutcomeSoFar = () => new RunOutcome(7, 1, null);
+            world.Runs.Written += written.Add;
+            // Three runs of the same second and score, the last one asked for at once: the names still follow the runs.
+            RecordRun(world, 1, started, 600);
+            RecordRun(world, 2, started, 5);
+            RecordRun(world, 3, started, 40);
+            Assert.Equal([1, 2, 3], written.Select(r => r.Header.Start.Seed));
+            Assert.Equal(3, RunFile.ReadHeader(world.Runs.LastFile!).Start.Seed);
+        }
+
+        // Ending the world waits for every save.
+        Assert.All(written, r => Assert.True(r.IsMade));
+        string day = Path.Combine(folder.Path, "2026-01-01");
+        Assert.Equal([Path.Combine(day, "000001-7.orvrun"), Path.Combine(day, "000001-7-2.orvrun"), Path.Combine(day, "000001-7-3.orvrun")],
+            written.Select(r => r.Path));
+        foreach (var run in written)
+        {
+            Assert.Equal(run.Bytes, File.ReadAllBytes(run.Path!));
+            Assert.Equal(run.Header.FrameCount, RunFile.Read(run.Bytes).Header.FrameCount);
+        }
+        // The first run's file, byte for byte, as the recorder wrote it before its files were made in the background:
+        // older files and their hashes on the board stay valid.
+        Assert.Equal("46b80c2b4819419c0301420cd5712e8029b9bd5becfa137e182a99082bcc23e3", Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(written[0].Bytes)));
     }
 
     [Fact]

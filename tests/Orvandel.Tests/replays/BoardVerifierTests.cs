@@ -28,7 +28,7 @@ public sealed class BoardVerifierTests : IClassFixture<BoardVerifierTests.OneRun
         {
             using var session = new GameSession(seed: 3, bot: true, options: new GameOptions { RunSeed = 5150 });
             byte[]? file = null;
-            session.World.Runs.Written += (_, bytes, _) => file ??= bytes;
+            session.World.Runs.Written += run => file ??= run.Bytes;
             for (int frame = 0; file is null && frame < 60 * 900; frame++) session.World.Tick(1 / 60.0);
             File = file ?? throw new InvalidOperationException("the built-in player's run never ended");
             Score = GameController.instance!.score;

@@ -28,7 +28,7 @@ public sealed class RecordedRunTests
     {
         var digests = new List<string>();
         (RunHeader Header, byte[] File)? written = null;
-        Action<RunHeader, byte[], string?> take = (h, bytes, _) => written ??= (h, bytes);
+        Action<RecordedRunFile> take = run => written ??= (run.Header, run.Bytes);
         world.Runs.Written += take;
         try
         {
@@ -121,7 +121,7 @@ public sealed class RecordedRunTests
                 OnlineConnection.Attach(world, Orvandel.Services.Local.LocalServices.Create(settings, folder, new ServiceOptions { Log = OnlineConnection.ServiceLogLine }), settleEachFrame: true);
                 GameScenes.Register(world, new GameOptions { SkipSplash = true });
                 world.InputSources.Add(new BotPlayer(1));
-                world.Runs.Written += (_, bytes, _) => runs.Add(bytes);
+                world.Runs.Written += run => runs.Add(run.Bytes);
                 world.Scenes.LoadNow(GameScenes.Game);
                 world.RunUntil(() => runs.Count >= 4, 600);
             }

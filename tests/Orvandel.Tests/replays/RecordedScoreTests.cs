@@ -13,7 +13,7 @@ public sealed class RecordedScoreTests
         // score goes to the board; with this seed the built-in player's runs end so more than once.
         using var session = new GameSession(seed: 1, bot: true);
         var claimed = new List<int>();
-        session.World.Runs.Written += (header, _, _) => { if (header.Finished) claimed.Add(header.Outcome.Score); };
+        session.World.Runs.Written += run => { if (run.Header.Finished) claimed.Add(run.Header.Outcome.Score); };
         var posted = new List<int>();
         bool boardUp = false;
         session.World.RunUntil(() =>
