@@ -93,6 +93,15 @@ internal sealed unsafe class AudioDevice : IDisposable
         if (ahead > AheadAllowanceSeconds) Thread.Sleep((int)((ahead - AheadAllowanceSeconds) * 1000.0) + 1);
     }
 
+    /// <summary>Plays <paramref name="mixer"/>'s stream from now on instead of the one it fed (a visiting world's sound, then back).</summary>
+    public void Feed(AudioMixer mixer)
+    {
+        if (!ready) return;
+        mixer.UseMixRate(pacedRate);
+        mixer.HasListener = true;
+        Volatile.Write(ref feeding, mixer);
+    }
+
     public void Dispose()
     {
         if (!ready) return;

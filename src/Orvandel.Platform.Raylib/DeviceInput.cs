@@ -16,6 +16,21 @@ internal sealed class DeviceInput : IInputSource
     private static readonly Dictionary<int, Key> KeyOfRaylib = BuildKeyMap();
     private readonly bool[] down = new bool[(int)Enum.GetValues<Key>().Max() + 1];
     private bool everFocused;
+    private readonly bool[] heldOver = new bool[(int)Enum.GetValues<Key>().Max() + 1];
+    private bool pointerHeldOver;
+
+    /// <summary>
+    /// Picks up again after the window showed something else for a while (a recorded run): clicks made meanwhile
+    /// are dropped, and a key or the button still held from there counts only once it was let go and pressed anew.
+    /// </summary>
+    public void Resume()
+    {
+        if (QuickClicks.Available) QuickClicks.Take();
+        while (Raylib.GetKeyPressed() != 0) { }
+        foreach (var (key, raylib) in Keys)
+            if (Raylib.IsKeyDown(raylib)) heldOver[(int)key] = true;
+        pointerHeldOver = Raylib.IsMouseButtonDown(MouseButton.Left);
+    }
 
     public void Fill(InputFrame frame, World world)
     {
@@ -29,11 +44,17 @@ internal sealed class DeviceInput : IInputSource
         FillKeys(frame);
     }
 
-    private static void FillPointer(InputFrame frame, int presses, int releases)
+    private void FillPointer(InputFrame frame, int presses, int releases)
     {
         var at = Raylib.GetMousePosition();
         frame.PointerPosition = at;
         bool isDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pointerHeldOver)
+        {
+            if (isDown) return;
+            pointerHeldOver = false;
+            presses = releases = 0;
+        }
         if (QuickClicks.Available)
         {
             // The events in the order they can have come: a held button let go first, then a new press.
@@ -70,6 +91,12 @@ internal sealed class DeviceInput : IInputSource
         // One key of the game may be two on the keyboard (+ on the main keys and the keypad): down if either is.
         foreach (var (key, raylib) in Keys)
             if (Raylib.IsKeyDown(raylib)) down[(int)key] = true;
+        for (int i = 0; i < heldOver.Length; i++)
+        {
+            if (!heldOver[i]) continue;
+            if (down[i]) down[i] = false;
+            else heldOver[i] = false;
+        }
         foreach (var (key, _) in Keys)
             if (down[(int)key]) frame.PressKey(key);
             else frame.ReleaseKey(key);

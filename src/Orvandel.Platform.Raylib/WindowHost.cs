@@ -8,7 +8,8 @@ namespace Orvandel.Platform.Desktop;
 /// at the window's current size, sound through the audio device when there is one. The window opens where it stood
 /// when the game last closed, or at the asked size when the screen holds it (smaller otherwise); it holds the frame
 /// cap and full screen of the world's display settings, and F11 or Alt+Enter switch borderless full screen. Quits when the window closes, the game asks, or the given seconds of real time have passed;
-/// the screenshot, when asked for, is the last frame.
+/// the screenshot, when asked for, is the last frame. A visit the game asks for (a recorded run shown in its
+/// place) plays in the window while the game's world stands still, and the game picks up where it was.
 /// </summary>
 public sealed class WindowHost : IHost
 {
@@ -60,6 +61,9 @@ public sealed class WindowHost : IHost
 
         /// <summary>The world draws of the last frame.</summary>
         public int Draws => worldPainter.Draws;
+
+        /// <summary>The triangles the world draws of the last frame held.</summary>
+        public int Triangles => worldPainter.Triangles;
         private readonly WorldPainter worldPainter = new();
         private readonly UiPainter uiPainter;
         private readonly AudioDevice audio;
@@ -71,17 +75,30 @@ public sealed class WindowHost : IHost
             uiPainter = new UiPainter(Fonts);
             audio = new AudioDevice(world.Audio);
             world.Ui.TextMeasurer = Fonts;
-            world.Drawer = w =>
-            {
-                var frame = w.Render.BuildFrame();
-                Raylib.ClearBackground(UiPainter.ToRaylib(frame.ClearColor));
-                worldPainter.Draw(frame);
-                uiPainter.Draw(frame);
-            };
+            world.Drawer = DrawFrame;
             world.Capturer = ScreenGrab.Save;
             worldPainter.WarmUp(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             uiPainter.WarmUp();
         }
+
+        /// <summary>Draws <paramref name="w"/>'s frame, world and interface, into the target being drawn.</summary>
+        public void DrawFrame(World w)
+        {
+            var frame = w.Render.BuildFrame();
+            Raylib.ClearBackground(UiPainter.ToRaylib(frame.ClearColor));
+            worldPainter.Draw(frame);
+            uiPainter.Draw(frame);
+        }
+
+        /// <summary>Lets <paramref name="guest"/> be heard and measure its text with the window's fonts; <see cref="TakeBack"/> ends it.</summary>
+        public void Lend(World guest)
+        {
+            guest.Ui.TextMeasurer = Fonts;
+            audio.Feed(guest.Audio);
+        }
+
+        /// <summary>The window's sound is the painters' own world's again.</summary>
+        public void TakeBack() => audio.Feed(world.Audio);
 
         public void Dispose()
         {
@@ -100,7 +117,8 @@ public sealed class WindowHost : IHost
     private static void RunFrames(World world, HostOptions options, WindowState window)
     {
         var painters = new Painters(world);
-        world.InputSources.Insert(0, new DeviceInput());
+        var device = new DeviceInput();
+        world.InputSources.Insert(0, device);
 
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
@@ -123,12 +141,20 @@ public sealed class WindowHost : IHost
                 world.Tick(delta);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
-                stats.CountDraws(painters.Draws);
+                stats.CountDraws(painters.Draws, painters.Triangles);
                 // Swapping waits for vsync, and the cap waits out the frame's slot: neither is the frame's work.
                 Raylib.EndDrawing();
                 stats.FrameShown();
                 if (lastFrame) break;
                 window.EndFrame(world.Input);
+                if (world.TakeVisit() is { } visit)
+                {
+                    var end = ShowVisit(world, visit, painters, window, stats, clock, quitAfter, options.ScreenshotPath);
+                    if (end != ReplayEnd.Left) break;
+                    // The world picks up where it stood: its next frame is an ordinary one, not the visit's length.
+                    lastMicros = clock.Elapsed.Ticks / TimeSpan.TicksPerMicrosecond;
+                    device.Resume();
+                }
             }
         }
         finally
@@ -136,5 +162,31 @@ public sealed class WindowHost : IHost
             painters.Dispose();
         }
         Console.Out.WriteLine(stats.SummaryLine(world));
+    }
+
+    /// <summary>
+    /// Shows the visit in the window while <paramref name="home"/> stands still, then makes it current again; the
+    /// window's mouse and keys work the replay's controls only.
+    /// </summary>
+    private static ReplayEnd ShowVisit(World home, WorldVisit visit, Painters painters, WindowState window, FrameStats stats,
+        Stopwatch clock, double quitAfter, string? screenshotPath)
+    {
+        if (visit.Enter(home) is not { } guest) return ReplayEnd.Left;
+        bool played = true;
+        var end = ReplayEnd.Left;
+        var screen = new ReplayScreen(painters, visit.Label) { WaitsAtEnd = true };
+        try
+        {
+            painters.Lend(guest);
+            end = screen.Play(guest, visit.Playback, delta => played &= visit.TickGuest(guest, delta), window, stats, clock, quitAfter, screenshotPath);
+            Log.Info($"The replay is left after {visit.Playback.FramesPlayed} of {visit.Playback.Header.FrameCount} frames ({screen.LastDraws} world draws in its last picture).");
+        }
+        finally
+        {
+            screen.Dispose();
+            painters.TakeBack();
+            visit.Leave(home, guest, played);
+        }
+        return end;
     }
 }

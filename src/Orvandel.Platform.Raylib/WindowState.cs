@@ -54,9 +54,13 @@ internal sealed class WindowState
     }
 
     /// <summary>Follows what the game asks this frame (F11 and Alt+Enter flip full screen), then waits out the frame's slot.</summary>
-    public void EndFrame(InputState input)
+    public void EndFrame(InputState input) =>
+        EndFrame(input.KeyPressed(Key.F11) || (input.KeyPressed(Key.Enter) && input.KeyHeld(Key.Alt)));
+
+    /// <summary>Follows the display settings, switching full screen first when <paramref name="flipFullScreen"/>, then waits out the frame's slot.</summary>
+    public void EndFrame(bool flipFullScreen)
     {
-        if (input.KeyPressed(Key.F11) || (input.KeyPressed(Key.Enter) && input.KeyHeld(Key.Alt))) display.FullScreen = !display.FullScreen;
+        if (flipFullScreen) display.FullScreen = !display.FullScreen;
         if (display.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             if (display.FullScreen) windowed = CurrentArea();

@@ -2,7 +2,8 @@ namespace Orvandel.Platform;
 
 /// <summary>
 /// Runs the world without a window: fixed 1/60 s frames, as fast as the processor allows, deterministic for a
-/// seed and an input script. Quits when the game asks or after the given seconds of simulated time.
+/// seed and an input script. A visit the game asks for (a recorded run shown in its place) plays through at
+/// once between two of its frames. Quits when the game asks or after the given seconds of simulated time.
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
@@ -27,6 +28,7 @@ public sealed class HeadlessHost : IHost
             world.Tick(FrameSeconds);
             stats.EndWork(world.Time.UnscaledTimeSinceStart);
             stats.FrameShown();
+            if (world.TakeVisit() is { } visit) visit.PlayThrough(world);
         }
         output.WriteLine(stats.SummaryLine(world));
         return 0;

@@ -101,4 +101,32 @@ public sealed partial class World : IDisposable
             throw new InvalidOperationException("Another world is already running on this thread.");
         current = this;
     }
+
+    /// <summary>
+    /// Leaves the calling thread with no current world while this one stands still (a host shows another world for
+    /// a while); <see cref="MakeCurrent"/> brings it back.
+    /// </summary>
+    public void StepAside()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>The visit asked for during the last frame, which the host plays once the frame is over; null when none is.</summary>
+    public WorldVisit? PendingVisit { get; private set; }
+
+    /// <summary>Asks the host to show <paramref name="visit"/> in this world's place after the frame; a visit already waiting stays and this one is refused.</summary>
+    public bool Visit(WorldVisit visit)
+    {
+        if (PendingVisit is not null) return false;
+        PendingVisit = visit;
+        return true;
+    }
+
+    /// <summary>The visit waiting to be played, handed to the host once; null when none is.</summary>
+    public WorldVisit? TakeVisit()
+    {
+        var visit = PendingVisit;
+        PendingVisit = null;
+        return visit;
+    }
 }

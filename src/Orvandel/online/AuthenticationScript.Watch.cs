@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvandel.Platform;
 using Orvandel.Services;
 
@@ -6,18 +5,15 @@ namespace Orvandel;
 
 /// <summary>
 /// Watching a row's run: a row whose entry has its replay beside it shows a play button; pressing it fetches the
-/// file and plays it with the game's own replay player in a window of its own, while this window keeps the board
-/// where it was, so closing the replay is back at the board. A replay of another build is not played: the board says
-/// so on its run line.
+/// file and asks the host to show the run in this world's place, as "--replay" plays it. This world stands still
+/// meanwhile, so leaving the replay is back at the board exactly as it was. A replay of another build is not
+/// played: the board says so on its run line.
 /// </summary>
 public sealed partial class AuthenticationScript
 {
     // The replay record's address of each row of the shown board (null: none), and the board they belong to.
     private string?[] rowReplays = [];
     private int rowReplaysBoard;
-
-    /// <summary>Plays a fetched replay file; the default starts this game with "--replay FILE". Tests replace it.</summary>
-    public Action<string> replayPlayer = PlayInItsOwnWindow;
 
     /// <summary>After the board is laid: asks for the replay record of each row's entry and shows the play buttons that have one.</summary>
     private void FindRowReplays(string?[] rowUsers)
@@ -51,7 +47,6 @@ public sealed partial class AuthenticationScript
     public void PlayRowReplay(int row)
     {
         if (row < 0 || row >= rowReplays.Length || rowReplays[row] is not { } address || storage is null || app is null) return;
-        if (SceneObject.World.DataPath is not { } folder) return;
         AudioController.instance?.PlayClick();
         Log.Info("Fetching the replay of row " + (row + 1));
         var services = app;
@@ -68,68 +63,40 @@ public sealed partial class AuthenticationScript
                 return;
             }
             var bytes = done.Result;
-            Arrive(() => Watch(bytes, folder));
+            Arrive(() => Watch(bytes));
         }, OnlineConnection.ServiceLogLine);
     }
 
-    private void Watch(byte[] file, string folder)
+    private void Watch(byte[] file)
     {
-        string build;
+        RunHeader header;
+        byte[] frames;
         try
         {
-            build = RunFile.ReadHeader(file).Start.Build;
+            header = RunFile.ReadHeader(file);
+            if (header.Start.Build != BuildIdentity.Current)
+            {
+                SayOnBoard("This replay was recorded by another build of the game (" + header.Start.Build + ").");
+                return;
+            }
+            (header, frames) = RunFile.Read(file);
         }
         catch (RunFileException e)
         {
             SayOnBoard("This replay cannot be played: " + e.Message.TrimEnd('.') + ".");
             return;
         }
-        if (build != BuildIdentity.Current)
+        var visit = ReplayWatch.Visit(header, frames, played =>
         {
-            SayOnBoard("This replay was recorded by another build of the game (" + build + ").");
-            return;
-        }
-        string path = Path.Combine(folder, RunRecording.FolderName, ".watch" + RunFile.Extension);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(path, file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("The replay could not be kept for watching: " + e.Message);
-            return;
-        }
-        Log.Info("Playing the replay of the row");
-        replayPlayer(path);
+            if (played) Log.Info("Back at the board after the replay");
+            else SayOnBoard("This replay could not be played to its end.");
+        });
+        if (SceneObject.World.Visit(visit)) Log.Info("Playing the replay of the row");
     }
 
     private static void SayOnBoard(string text)
     {
         Log.Info(text);
         if (UIController.instance?.leaderboardPanelObj.GetComponent<BoardRunLines>() is { } lines) lines.Show(text, null);
-    }
-
-    /// <summary>Starts this game again with "--replay FILE": the replay plays in a window of its own and ends there.</summary>
-    private static void PlayInItsOwnWindow(string path)
-    {
-        if (Environment.ProcessPath is not { } game) return;
-        try
-        {
-            var start = new ProcessStartInfo(game) { UseShellExecute = false };
-            start.ArgumentList.Add("--replay");
-            start.ArgumentList.Add(path);
-            // The same data folder as this game (the file lies in its replays folder), not the per-user one.
-            if (Path.GetDirectoryName(Path.GetDirectoryName(path)) is { Length: > 0 } dataFolder)
-            {
-                start.ArgumentList.Add("--data-dir");
-                start.ArgumentList.Add(dataFolder);
-            }
-            using var _ = Process.Start(start);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning("The replay player could not be started: " + e.Message);
-        }
     }
 }

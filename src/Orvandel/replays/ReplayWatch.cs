@@ -43,6 +43,27 @@ public static class ReplayWatch
         return host.Run(world, window);
     }
 
+    /// <summary>
+    /// The run of <paramref name="header"/> and <paramref name="frames"/> shown in the asking world's place (a
+    /// board row's replay): a fresh world brought to the run's start exactly as "--replay" brings it, fed the
+    /// recording; <paramref name="ended"/> runs back in the asking world once it is over.
+    /// </summary>
+    public static WorldVisit Visit(RunHeader header, byte[] frames, Action<bool> ended) =>
+        new(() =>
+        {
+            var world = RunReplay.NewWorld(header);
+            try
+            {
+                RunReplay.StartRun(world, header);
+            }
+            catch
+            {
+                world.Dispose();
+                throw;
+            }
+            return world;
+        }, new RunPlayback(header, frames) { Noted = RunNotes.Replay }, Label(header)) { Ended = ended };
+
     /// <summary>"replay · score 42 · 2026-12-25 21:04 UTC · Ada": what the corner of the window says.</summary>
     public static string Label(RunHeader header)
     {

@@ -143,9 +143,6 @@ public class PendingScoreTests
             string latin = System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(stored));
             File.WriteAllBytes(stored, System.Text.Encoding.Latin1.GetBytes(latin.Replace(BuildIdentity.Current, "orvandel 0.0.1 0123456789abcdef")));
         }
-        var played = new List<string>();
-        online.Online.replayPlayer = played.Add;
-
         int mine = Array.IndexOf(online.Names(), OnlineScene.PlayerName);
         int other = Array.IndexOf(online.Names(), "Other");
         Assert.True(online.Ui.playButtons[mine].SceneObject.ActiveSelf);
@@ -155,15 +152,33 @@ public class PendingScoreTests
 
         if (otherBuild)
         {
-            Assert.Empty(played);
+            Assert.Null(online.World.PendingVisit);
             Assert.Contains("another build", online.Ui.leaderboardPanelObj.GetComponent<BoardRunLines>()!.runLine!.Text);
+            return;
         }
-        else
-        {
-            Assert.Equal(online.World.Runs.LastFile, File.ReadAllBytes(Assert.Single(played)));
-            // The board stays where it was while the replay plays elsewhere.
-            Assert.True(online.Scene.Shown("Leaderboard Panel"));
-        }
+        // The host shows the row's run in the game's place: a world of its own, fed the exact recording.
+        var visit = Assert.IsType<WorldVisit>(online.World.PendingVisit);
+        Assert.Equal(RunFile.ReadHeader(online.World.Runs.LastFile!), visit.Playback.Header);
+        var game = GameController.instance;
+        var names = online.Names();
+        double time = online.World.Time.UnscaledTimeSinceStart;
+        int frame = online.World.Time.FrameCount;
+        string? posted = online.Read(Day.TrimEnd('/')).GetRawJsonValue();
+
+        new HeadlessHost(TextWriter.Null).Run(online.World, new HostOptions { QuitAfterSeconds = time + 0.5 / 60 });
+
+        Assert.Null(online.World.PendingVisit);
+        Assert.True(visit.Playback.Ended);
+        Assert.Contains(online.GameLines, l => l.Contains("Back at the board after the replay"));
+        // Back in the game's own world, which stood still meanwhile: the host's one frame, nothing posted again.
+        Assert.Same(online.World, World.Current);
+        Assert.Same(game, GameController.instance);
+        Assert.Equal(frame + 1, online.World.Time.FrameCount);
+        Assert.True(online.Scene.Shown("Leaderboard Panel"));
+        Assert.Equal(names, online.Names());
+        online.Scene.Frames(10);
+        Assert.True(online.Scene.Shown("Leaderboard Panel"));
+        Assert.Equal(posted, online.Read(Day.TrimEnd('/')).GetRawJsonValue());
     }
 
     [Fact]
