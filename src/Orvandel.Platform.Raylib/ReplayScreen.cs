@@ -48,6 +48,9 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
     /// <summary>The world draws in the last picture of the run.</summary>
     public int LastDraws { get; private set; }
 
+    /// <summary>The triangles of those draws.</summary>
+    public int LastTriangles { get; private set; }
+
     /// <summary>
     /// Plays <paramref name="playback"/> into <paramref name="world"/>, ticking each frame through
     /// <paramref name="tick"/> (false: the frame failed, and the run is over there), until it ends.
@@ -114,7 +117,7 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
             bool over = !WaitsAtEnd && !pending && now - endedAt >= HoldEndSeconds;
             if ((timeUp || over) && screenshotPath is not null) ScreenGrab.Save(screenshotPath);
             stats.EndWork(world.Time.UnscaledTimeSinceStart);
-            stats.CountDraws(LastDraws);
+            stats.CountDraws(LastDraws, LastTriangles);
             Raylib.EndDrawing();
             if (timeUp) return ReplayEnd.TimeUp;
             if (over) return ReplayEnd.Left;
@@ -139,6 +142,7 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
         painters.DrawFrame(world);
         Raylib.EndTextureMode();
         LastDraws = painters.Draws;
+        LastTriangles = painters.Triangles;
     }
 
     /// <summary>The run's picture, as large as the window holds it with its shape kept, in the middle.</summary>

@@ -61,6 +61,9 @@ public sealed class WindowHost : IHost
 
         /// <summary>The world draws of the last frame.</summary>
         public int Draws => worldPainter.Draws;
+
+        /// <summary>The triangles the world draws of the last frame held.</summary>
+        public int Triangles => worldPainter.Triangles;
         private readonly WorldPainter worldPainter = new();
         private readonly UiPainter uiPainter;
         private readonly AudioDevice audio;
@@ -138,7 +141,7 @@ public sealed class WindowHost : IHost
                 world.Tick(delta);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
-                stats.CountDraws(painters.Draws);
+                stats.CountDraws(painters.Draws, painters.Triangles);
                 // Swapping waits for vsync, and the cap waits out the frame's slot: neither is the frame's work.
                 Raylib.EndDrawing();
                 stats.FrameShown();

@@ -41,6 +41,7 @@ internal sealed partial class NavGrid
         OriginX = originX;
         OriginZ = originZ;
         Spacing = spacing;
+        EndArea();
         Width = width;
         Depth = depth;
         int count = width * depth;
@@ -56,11 +57,43 @@ internal sealed partial class NavGrid
         Version++;
     }
 
+    // The squares ground and blocks may change: all of them, or those of the area being built again.
+    private int clipI0, clipJ0, clipI1 = int.MaxValue, clipJ1 = int.MaxValue;
+
+    /// <summary>
+    /// Starts building again the squares whose centres lie inside the XZ rectangle: they become unwalkable, and
+    /// until <see cref="EndArea"/> ground and blocks change only them.
+    /// </summary>
+    public void BeginArea(float minX, float minZ, float maxX, float maxZ)
+    {
+        clipI0 = 0; clipJ0 = 0; clipI1 = int.MaxValue; clipJ1 = int.MaxValue;
+        SpanOfCentres(minX, maxX, OriginX, Width, out int i0, out int i1);
+        SpanOfCentres(minZ, maxZ, OriginZ, Depth, out int j0, out int j1);
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                int n = i + j * Width;
+                height[n] = float.NegativeInfinity;
+                if (walkable[n]) { walkable[n] = false; WalkableCount--; }
+            }
+        clipI0 = i0; clipI1 = i1; clipJ0 = j0; clipJ1 = j1;
+    }
+
+    /// <summary>Ends an area begun with <see cref="BeginArea"/>: ground and blocks reach every square again.</summary>
+    public void EndArea()
+    {
+        clipI0 = 0; clipJ0 = 0; clipI1 = int.MaxValue; clipJ1 = int.MaxValue;
+    }
+
+    /// <summary>Marks the samples as changed, as a rebuild does, without laying them out again.</summary>
+    public void Touch() => Version++;
+
     /// <summary>Makes walkable every square whose centre lies inside the XZ extent of <paramref name="ground"/>.</summary>
     public void AddGround(in Bounds ground)
     {
         SpanOfCentres(ground.Min.X, ground.Max.X, OriginX, Width, out int i0, out int i1);
         SpanOfCentres(ground.Min.Z, ground.Max.Z, OriginZ, Depth, out int j0, out int j1);
+        Clip(ref i0, ref i1, ref j0, ref j1);
         float top = ground.Max.Y;
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
@@ -76,12 +109,19 @@ internal sealed partial class NavGrid
     {
         SpanOfCentres(minX, maxX, OriginX, Width, out int i0, out int i1);
         SpanOfCentres(minZ, maxZ, OriginZ, Depth, out int j0, out int j1);
+        Clip(ref i0, ref i1, ref j0, ref j1);
         for (int j = j0; j <= j1; j++)
             for (int i = i0; i <= i1; i++)
             {
                 int n = i + j * Width;
                 if (walkable[n]) { walkable[n] = false; WalkableCount--; }
             }
+    }
+
+    private void Clip(ref int i0, ref int i1, ref int j0, ref int j1)
+    {
+        i0 = Math.Max(i0, clipI0); i1 = Math.Min(i1, clipI1);
+        j0 = Math.Max(j0, clipJ0); j1 = Math.Min(j1, clipJ1);
     }
 
     private void SpanOfCentres(float min, float max, float origin, int count, out int first, out int last)

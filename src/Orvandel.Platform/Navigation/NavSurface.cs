@@ -38,6 +38,12 @@ public sealed class NavSurface : Component
         /// switched off or not; the surface leaves out those that do not count.
         /// </summary>
         void Gather(List<Collider> colliders, List<NavModifier> modifiers);
+
+        /// <summary>
+        /// Adds, as <see cref="Gather(List{Collider}, List{NavModifier})"/> does, those that could reach into the XZ
+        /// extent of <paramref name="area"/>; more may come along, they are left out by where they lie.
+        /// </summary>
+        void Gather(in Bounds area, List<Collider> colliders, List<NavModifier> modifiers);
     }
 
     private readonly List<Collider> candidateColliders = new();
@@ -112,7 +118,60 @@ public sealed class NavSurface : Component
             foreach (var m in modifiers) Carve(m);
         }
 
+        builtMin = new Vector2(minX, minZ);
+        builtMax = new Vector2(maxX, maxZ);
+        builtSpacing = SampleSpacing;
         IsBuilt = true;
+        SceneObject.World.Navigation.OnSurfaceBuilt(this);
+    }
+
+    // The ground's extent and the spacing asked for at the last whole build: an area built again within them keeps
+    // the samples where they are.
+    private Vector2 builtMin, builtMax;
+    private float builtSpacing;
+    private readonly List<Bounds> areaGrounds = new();
+
+    /// <summary>
+    /// Builds again only the samples whose centres lie within the XZ extents of <paramref name="areas"/>, from what
+    /// the <see cref="Source"/> hands over there, and counts as a build for the agents: when everything that changed
+    /// since the last build lies within the areas, the surface is the one <see cref="Build"/> would make. Ground
+    /// beyond the last build's extent makes it a whole build. Ground taken away at the outer edge of the last build
+    /// is not looked for: the samples stay laid out as they were, so that is for <see cref="Build"/>. Without a
+    /// source or a first build this is <see cref="Build"/>.
+    /// </summary>
+    public void Rebuild(IReadOnlyList<Bounds> areas)
+    {
+        if (Source is null || !IsBuilt || grounds.Count == 0 || builtSpacing != SampleSpacing)
+        {
+            Build();
+            return;
+        }
+        for (int a = 0; a < areas.Count; a++)
+        {
+            var area = areas[a];
+            candidateColliders.Clear();
+            candidateModifiers.Clear();
+            Source.Gather(area, candidateColliders, candidateModifiers);
+            areaGrounds.Clear();
+            modifiers.Clear();
+            Pick(candidateColliders, candidateModifiers, areaGrounds, modifiers);
+            for (int i = 0; i < areaGrounds.Count; i++)
+            {
+                var b = areaGrounds[i];
+                if (b.Min.X < builtMin.X || b.Min.Z < builtMin.Y || b.Max.X > builtMax.X || b.Max.Z > builtMax.Y)
+                {
+                    Build();
+                    return;
+                }
+            }
+            grid.BeginArea(area.Min.X, area.Min.Z, area.Max.X, area.Max.Z);
+            foreach (var b in areaGrounds) grid.AddGround(b);
+            foreach (var m in modifiers) Carve(m);
+            grid.EndArea();
+        }
+        areaGrounds.Clear();
+        modifiers.Clear();
+        grid.Touch();
         SceneObject.World.Navigation.OnSurfaceBuilt(this);
     }
 
@@ -145,24 +204,29 @@ public sealed class NavSurface : Component
         candidateColliders.Clear();
         candidateModifiers.Clear();
         source.Gather(candidateColliders, candidateModifiers);
+        Pick(candidateColliders, candidateModifiers, grounds, modifiers);
+        candidateColliders.Clear();
+        candidateModifiers.Clear();
+    }
+
+    private void Pick(List<Collider> colliders, List<NavModifier> candidates, List<Bounds> groundsFound, List<NavModifier> modifiersFound)
+    {
         // The same rules as the walk: an object counts when it is active and not waiting for destruction (both are
         // marked down the whole branch), a component when it is enabled and not destroyed.
-        foreach (var c in candidateColliders)
+        foreach (var c in colliders)
         {
             var obj = c.SceneObject;
             if (c.IsTrigger || c.IsDestroyed || !c.Enabled || !obj.ActiveInHierarchy || obj.IsDestroyPending) continue;
             if (!Layers.InMask(obj.Layer, IncludeLayers)) continue;
             var b = c.WorldBounds;
-            if (HasArea(b)) grounds.Add(b);
+            if (HasArea(b)) groundsFound.Add(b);
         }
-        foreach (var m in candidateModifiers)
+        foreach (var m in candidates)
         {
             var obj = m.SceneObject;
             if (!m.NotWalkable || m.IsDestroyed || !m.Enabled || !obj.ActiveInHierarchy || obj.IsDestroyPending) continue;
-            modifiers.Add(m);
+            modifiersFound.Add(m);
         }
-        candidateColliders.Clear();
-        candidateModifiers.Clear();
     }
 
     private static bool HasArea(in Bounds b) => b.Size.X > 1e-6f && b.Size.Z > 1e-6f && float.IsFinite(b.Size.X + b.Size.Z);

@@ -49,15 +49,64 @@ public sealed class Transform
     }
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
+    // Setting a value the transform already holds, bit for bit, leaves the kept world matrices standing: a level's
+    // kept cells are put back where they stood, and marking their whole trees out of date would cost a walk each.
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (SameBits(localPosition, value)) return;
+            localPosition = value;
+            Changed();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            var normalised = Quaternion.Normalize(value);
+            if (SameBits(localRotation, normalised)) return;
+            localRotation = normalised;
+            Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (SameBits(localScale, value)) return;
+            localScale = value;
+            Changed();
+        }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>Local Euler angles in degrees, each reported in 0 to 360.</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(localRotation);
-        set { localRotation = Rotations.FromEuler(value); Changed(); }
+        set
+        {
+            var rotation = Rotations.FromEuler(value);
+            if (SameBits(localRotation, rotation)) return;
+            localRotation = rotation;
+            Changed();
+        }
     }
 
     /// <summary>World Euler angles in degrees, each reported in 0 to 360.</summary>

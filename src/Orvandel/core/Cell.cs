@@ -99,23 +99,19 @@ public class Cell : Component
     private void GatherShown(SceneObject? holder, int holderIndex, List<Collider> colliders, List<NavModifier> modifiers)
     {
         if (holder is null || !holder.ActiveInHierarchy) return;
+        // A lean holder has at most one variant switched on, the one the cell keeps as shown.
+        if (shownParts?.Shown[holderIndex] is not { ActiveSelf: true } variant) return;
         var held = holderCandidates[holderIndex];
-        var t = holder.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        if (!ReferenceEquals(held.Variant, variant))
         {
-            var variant = t.GetChild(i).SceneObject;
-            if (!variant.ActiveSelf) continue;
-            if (!ReferenceEquals(held.Variant, variant))
-            {
-                held.Variant = variant;
-                held.Colliders.Clear();
-                held.Modifiers.Clear();
-                variant.GetComponentsInChildren(held.Colliders, includeInactive: true);
-                variant.GetComponentsInChildren(held.Modifiers, includeInactive: true);
-            }
-            colliders.AddRange(held.Colliders);
-            modifiers.AddRange(held.Modifiers);
+            held.Variant = variant;
+            held.Colliders.Clear();
+            held.Modifiers.Clear();
+            variant.GetComponentsInChildren(held.Colliders, includeInactive: true);
+            variant.GetComponentsInChildren(held.Modifiers, includeInactive: true);
         }
+        colliders.AddRange(held.Colliders);
+        modifiers.AddRange(held.Modifiers);
     }
 
     /// <summary>Whether a path may cross the cell.</summary>
@@ -137,9 +133,10 @@ public class Cell : Component
 
     /// <summary>
     /// Readies a cell kept from an earlier level, while it is switched off, to come back as a new cell of
-    /// <paramref name="style"/> would once <see cref="Init"/> has run: the style's ground on and the other grounds off,
-    /// no content, no enemy, not the start, its goal hidden and unused and its traps rested. The cell is switched on
-    /// only after <see cref="Init"/> has picked its variants, so only what shows comes alive.
+    /// <paramref name="style"/> would once <see cref="Init"/> has run: no content, no enemy, not the start, its goal
+    /// hidden and unused and the traps of that style rested (<see cref="Init"/> then shows the style's ground and
+    /// hides the others). The cell is switched on only after <see cref="Init"/> has picked its variants, so only
+    /// what shows comes alive.
     /// </summary>
     public void PrepareReuse(StyleType style)
     {
@@ -153,19 +150,7 @@ public class Cell : Component
             if ((goalScript ??= goalObj.GetComponent<GoalScript>()) is { } goal) goal.used = false;
             (goalSpinner ??= goalObj.GetComponentInChildren<Spinner>(true))?.Restart();
         }
-        var grounds = GroundsHolder;
-        if (grounds is null) return;
-        string wanted = GroundStyles.Name(style);
-        bool found = false;
-        for (int i = 0; i < grounds.ChildCount; i++)
-        {
-            var child = grounds.GetChild(i);
-            bool match = !found && string.Equals(child.Name, wanted, StringComparison.OrdinalIgnoreCase);
-            child.SceneObject.SetActive(match);
-            if (!match) continue;
-            found = true;
-            RestTraps(child.Find("Traps"));
-        }
+        RestTraps(FindStyle(style, build: false)?.Holders[2]);
     }
 
     // The cell's own parts, looked up once: they stay for the cell's life.
@@ -180,6 +165,60 @@ public class Cell : Component
         if (traps is null) return;
         for (int i = 0; i < traps.ChildCount; i++)
             if (traps.GetChild(i).SceneObject.GetComponent<TrapScript>() is { } trap) trap.trapTime = 0f;
+    }
+
+    /// <summary>
+    /// One ground style's child of "Grounds" and its holders, found by name the first time the style comes up (built
+    /// then when <paramref name="build"/> asks and the cell has none), and kept from then on: a style's child stays
+    /// for the cell's life, so switching styles and variants needs no search by name.
+    /// </summary>
+    private sealed class StyleParts(Transform root)
+    {
+        public readonly Transform Root = root;
+        public readonly Transform?[] Holders = new Transform?[4];
+        // A lean cell's built variants of each holder by their place among the holder's variants, and the one on.
+        public readonly SceneObject?[]?[] Variants = new SceneObject?[4][];
+        public readonly SceneObject?[] Shown = new SceneObject?[4];
+    }
+
+    private static readonly string[] HolderNames = { "Models", "Trees", "Traps", "Waters" };
+
+    private readonly StyleParts?[] styleParts = new StyleParts?[GroundStyles.Count];
+    private StyleParts? shownParts;
+    private bool groundsSorted;
+
+    private StyleParts? FindStyle(StyleType style, bool build)
+    {
+        if (styleParts[(int)style] is { } known) return known;
+        var grounds = GroundsHolder;
+        if (grounds is null) return null;
+        string wanted = GroundStyles.Name(style);
+        Transform? match = null;
+        for (int i = 0; i < grounds.ChildCount && match is null; i++)
+            if (string.Equals(grounds.GetChild(i).Name, wanted, StringComparison.OrdinalIgnoreCase)) match = grounds.GetChild(i);
+        if (match is null)
+        {
+            if (!build || groundBuilder is null) return null;
+            match = BuildGround(style, grounds);
+        }
+        var parts = new StyleParts(match);
+        for (int h = 0; h < HolderNames.Length; h++)
+        {
+            var holder = match.Find(HolderNames[h]);
+            parts.Holders[h] = holder;
+            if (holder is null || variants is null) continue;
+            // Variants already there (built before the style was first looked up) are known by their names.
+            var built = parts.Variants[h] = new SceneObject?[variants.Count(style, h)];
+            for (int v = 0; v < built.Length; v++)
+            {
+                string name = variants.Name(h, v);
+                for (int c = 0; c < holder.ChildCount; c++)
+                    if (string.Equals(holder.GetChild(c).Name, name, StringComparison.Ordinal)) { built[v] = holder.GetChild(c).SceneObject; break; }
+            }
+            for (int c = 0; c < holder.ChildCount; c++)
+                if (holder.GetChild(c).SceneObject.ActiveSelf) { parts.Shown[h] = holder.GetChild(c).SceneObject; break; }
+        }
+        return styleParts[(int)style] = parts;
     }
 
     /// <summary>Sets the ground style once, right after the generator has placed the cell, and hides the goal.</summary>
@@ -228,25 +267,32 @@ public class Cell : Component
     private void ChangeGround(StyleType _styleType)
     {
         styleType = _styleType;
-        string wanted = GroundStyles.Name(_styleType);
-        var grounds = GroundsHolder;
-        Transform? match = null;
-        if (grounds is not null)
-        {
-            for (int i = 0; i < grounds.ChildCount; i++)
-            {
-                var child = grounds.GetChild(i);
-                bool active = match is null && string.Equals(child.Name, wanted, StringComparison.OrdinalIgnoreCase);
-                child.SceneObject.SetActive(active);
-                if (active) match = child;
-            }
-            if (match is null && groundBuilder is not null) match = BuildGround(_styleType, grounds);
-        }
-        modelsObj = FindHolder(match, "Models", 0);
-        treesObj = FindHolder(match, "Trees", 1);
-        trapsObj = FindHolder(match, "Traps", 2);
-        watersObj = FindHolder(match, "Waters", 3);
+        var parts = FindStyle(_styleType, build: true);
+        ShowStyle(parts);
+        modelsObj = FindHolder(parts, 0);
+        treesObj = FindHolder(parts, 1);
+        trapsObj = FindHolder(parts, 2);
+        watersObj = FindHolder(parts, 3);
         ChangeContent(ContentType.none);
+    }
+
+    /// <summary>Switches on the style's child of "Grounds" and every other one off.</summary>
+    private void ShowStyle(StyleParts? parts)
+    {
+        var grounds = GroundsHolder;
+        if (grounds is null) return;
+        if (!groundsSorted)
+        {
+            // Until the first style shows, any number of the children may be on.
+            for (int i = 0; i < grounds.ChildCount; i++) grounds.GetChild(i).SceneObject.SetActive(ReferenceEquals(grounds.GetChild(i), parts?.Root));
+            groundsSorted = true;
+        }
+        else if (!ReferenceEquals(shownParts, parts))
+        {
+            shownParts?.Root.SceneObject.SetActive(false);
+            parts?.Root.SceneObject.SetActive(true);
+        }
+        shownParts = parts;
     }
 
     private Transform BuildGround(StyleType style, Transform grounds)
@@ -258,9 +304,9 @@ public class Cell : Component
         return built.Transform;
     }
 
-    private SceneObject? FindHolder(Transform? style, string name, int holderIndex)
+    private SceneObject? FindHolder(StyleParts? parts, int holderIndex)
     {
-        var holder = style?.Find(name);
+        var holder = parts?.Holders[holderIndex];
         if (holder is null) return null;
         ChangeChild(holder, holderIndex);
         return holder.SceneObject;
@@ -294,17 +340,19 @@ public class Cell : Component
     /// </summary>
     private void ShowVariant(Transform? parent, int holderIndex, bool build)
     {
-        if (parent is null || variants is null || shownVariant[holderIndex] < 0) return;
-        string wanted = variants.Name(holderIndex, shownVariant[holderIndex]);
-        bool found = false;
-        for (int i = 0; i < parent.ChildCount; i++)
+        if (parent is null || variants is null || shownParts is not { } parts || parts.Variants[holderIndex] is not { } built) return;
+        int index = shownVariant[holderIndex];
+        if (index < 0) return;
+        var wanted = built[index];
+        var shown = parts.Shown[holderIndex];
+        if (!ReferenceEquals(shown, wanted))
         {
-            var child = parent.GetChild(i);
-            bool match = !found && string.Equals(child.Name, wanted, StringComparison.Ordinal);
-            child.SceneObject.SetActive(match);
-            found |= match;
+            shown?.SetActive(false);
+            wanted?.SetActive(true);
+            parts.Shown[holderIndex] = wanted;
         }
-        if (found || !build) return;
-        using (SceneObject.World.Construct()) variants.Build(styleType, holderIndex, shownVariant[holderIndex], parent);
+        if (wanted is not null || !build) return;
+        using (SceneObject.World.Construct()) wanted = variants.Build(styleType, holderIndex, index, parent);
+        built[index] = parts.Shown[holderIndex] = wanted;
     }
 }

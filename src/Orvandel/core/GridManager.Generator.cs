@@ -31,11 +31,15 @@ public sealed partial class GridManager
             for (int i = 0; i < enemyControllers.Count; i++) enemyControllers[i].Delete();
         enemyControllers = new List<EnemyController>();
 
-        CleanGround();
+        CleanGround(x * z);
 
         LayOutGrid(recipe.LevelIndex, x, z, recipe.Style);
 
+        // Built once from the laid-out grid: the player's agent stands on it at once. Content and the route check
+        // change it afterwards only under the cells they touch.
         BuildSurface();
+        reshaped.Clear();
+        trackReshapes = true;
 
         playerController?.InitPosition(cells[0, 0]);
         cells[0, 0].isStart = true;
@@ -78,7 +82,7 @@ public sealed partial class GridManager
 
         for (int i = 0; i < enemyControllers.Count; i++) enemyControllers[i].FindPath();
 
-        BuildSurface();
+        RebuildReshapedSurface();
         SetPlayerAgent(true);
 
         StartRoutine(GenerateLevelIE());
@@ -99,10 +103,11 @@ public sealed partial class GridManager
     }
 
     /// <summary>
-    /// Retires the previous level's cells, switched off to be handed out again by the next layout. The player is
-    /// taken out of the grid first so that it stays wherever it was left.
+    /// Retires the previous level's cells: those the next layout of <paramref name="nextCells"/> cells takes back
+    /// are switched off as it takes each, the others here, to wait for a larger level. Whatever else is under
+    /// the grid goes. The player is taken out of the grid first so that it stays wherever it was left.
     /// </summary>
-    private void CleanGround()
+    private void CleanGround(int nextCells)
     {
         playerController?.Transform.SetParent(null, true);
         SceneObject.World.Render.ReleaseStatic();
@@ -111,8 +116,8 @@ public sealed partial class GridManager
         {
             var obj = Transform.GetChild(i).SceneObject;
             if (obj.GetComponent<Cell>() is null) Destroy(obj);
-            else obj.SetActive(false);
         }
+        for (int i = cellPool.Count - 1; i >= nextCells; i--) cellPool[i].SceneObject.SetActive(false);
     }
 
     /// <summary>
@@ -211,7 +216,7 @@ public sealed partial class GridManager
     private void GenerateContent(Cell.ContentType content, int count)
     {
         if (content == Cell.ContentType.none) return;
-        PlaceOnFreeCells(count, cell => cell.ChangeContent(content));
+        PlaceOnFreeCells(count, cell => SetContent(cell, content));
     }
 
     /// <summary>

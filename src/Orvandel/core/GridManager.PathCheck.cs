@@ -30,7 +30,7 @@ public sealed partial class GridManager
                 if (cell is not null && IsObstacle(cell) && cell != goal && cell != origin)
                 {
                     if (!cell.IsWalkable && pathFinder.ReachedBeside(cell.x, cell.z)) searchMayChange = true;
-                    cell.ChangeContent(Cell.ContentType.none);
+                    SetContent(cell, Cell.ContentType.none);
                 }
             }
             tentative -= 1;
@@ -58,7 +58,7 @@ public sealed partial class GridManager
     }
 
     /// <summary>Clears the traps, water and trees on a route; returns whether the route was clean already.</summary>
-    private static bool ClearObstacles(List<Cell> route, Cell origin, Cell goal)
+    private bool ClearObstacles(List<Cell> route, Cell origin, Cell goal)
     {
         if (route.Count == 0) return false;
         bool clean = true;
@@ -67,7 +67,7 @@ public sealed partial class GridManager
             var cell = route[i];
             if (IsObstacle(cell) && cell != goal && cell != origin)
             {
-                cell.ChangeContent(Cell.ContentType.none);
+                SetContent(cell, Cell.ContentType.none);
                 clean = false;
             }
         }
@@ -113,7 +113,7 @@ public sealed partial class GridManager
         {
             var cell = cells[at / h, at % h];
             if (cell == origin) break;
-            if (IsObstacle(cell)) cell.ChangeContent(Cell.ContentType.none);
+            if (IsObstacle(cell)) SetContent(cell, Cell.ContentType.none);
         }
     }
 }

@@ -15,14 +15,16 @@ public sealed partial class GridManager
     private int cellsInUse;
 
     /// <summary>
-    /// The cell at <paramref name="index"/> in the pool, readied as a new one of the style and still switched off
-    /// (the layout switches it on once the cell has picked what it shows), or a new cell.
+    /// The cell at <paramref name="index"/> in the pool, switched off and readied as a new one of the style (the
+    /// layout switches it on once the cell has picked what it shows), or a new cell. A kept cell is switched off
+    /// here rather than with the rest of the old level, so each cell is gone over once while it is at hand.
     /// </summary>
     private Cell TakeCell(int index, Cell.StyleType styleType)
     {
         if (index < cellPool.Count)
         {
             var kept = cellPool[index];
+            kept.SceneObject.SetActive(false);
             kept.PrepareReuse(styleType);
             return kept;
         }

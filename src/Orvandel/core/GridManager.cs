@@ -67,11 +67,61 @@ public sealed partial class GridManager : Component, IFixedUpdate, NavSurface.IC
         surfaceStale = false;
     }
 
+    // The cells whose content changed since the surface was built, while the level is being made.
+    private readonly List<Cell> reshaped = new();
+    private readonly List<Bounds> reshapedAreas = new();
+    private bool trackReshapes;
+
+    /// <summary>Puts content on a cell of the level being made, noting it for the surface.</summary>
+    private void SetContent(Cell cell, Cell.ContentType content)
+    {
+        cell.ChangeContent(content);
+        if (trackReshapes) reshaped.Add(cell);
+    }
+
+    /// <summary>
+    /// Builds again the surface under the cells whose content changed since it was built. A cell's ground, trees,
+    /// traps and water stay within its square, and the start and goal cells, which carry no content, hold the
+    /// level's outer corners, so the surface's extent stays where the whole build put it.
+    /// </summary>
+    private void RebuildReshapedSurface()
+    {
+        trackReshapes = false;
+        reshapedAreas.Clear();
+        // A little inside each square, which holds all of its samples (half a cell wide, laid from the start cell's
+        // corner): the neighbours' ground only touches its edge, so they need not be asked.
+        var size = new Vector3(cellSize * 0.9f, 0f, cellSize * 0.9f);
+        foreach (var cell in reshaped) reshapedAreas.Add(Bounds.FromCenterSize(cell.Transform.Position, size));
+        reshaped.Clear();
+        surface?.Rebuild(reshapedAreas);
+        reshapedAreas.Clear();
+        surfaceStale = false;
+    }
+
     /// <summary>The walking surface is built from the level's cells, the only things under the grid that shape it.</summary>
     public void Gather(List<Collider> colliders, List<NavModifier> modifiers)
     {
         for (int i = 0; i < cells.GetLength(0); i++)
             for (int j = 0; j < cells.GetLength(1); j++)
+                if (cells[i, j] is { } cell && cell.Transform.Parent == Transform) cell.GatherNavCandidates(colliders, modifiers);
+    }
+
+    /// <summary>
+    /// Only the cells that could reach into the area: what shapes the surface under a cell (its floor, a tree's or
+    /// the water's footprint) lies within half a unit of the cell's centre.
+    /// </summary>
+    public void Gather(in Bounds area, List<Collider> colliders, List<NavModifier> modifiers)
+    {
+        var a = Transform.InverseTransformPoint(area.Min);
+        var b = Transform.InverseTransformPoint(area.Max);
+        var min = Vector3.Min(a, b);
+        var max = Vector3.Max(a, b);
+        // Cell [i, j] stands at local X = j, Z = i cells.
+        int w = cells.GetLength(0), h = cells.GetLength(1);
+        int i0 = Math.Max(0, (int)MathF.Ceiling((min.Z - 0.5f) / cellSize)), i1 = Math.Min(w - 1, (int)MathF.Floor((max.Z + 0.5f) / cellSize));
+        int j0 = Math.Max(0, (int)MathF.Ceiling((min.X - 0.5f) / cellSize)), j1 = Math.Min(h - 1, (int)MathF.Floor((max.X + 0.5f) / cellSize));
+        for (int i = i0; i <= i1; i++)
+            for (int j = j0; j <= j1; j++)
                 if (cells[i, j] is { } cell && cell.Transform.Parent == Transform) cell.GatherNavCandidates(colliders, modifiers);
     }
 }
