@@ -12,7 +12,7 @@ internal enum ReplayEnd
     /// <summary>Escape, or the run's end (and, alone in its window, the moment its last picture stood).</summary>
     Left,
 
-    /// <summary>The window was closed.</summary>
+    /// <summary>The window was closed, or the system asked the game to end.</summary>
     Closed,
 
     /// <summary>The host's time (--quit-after) ran out.</summary>
@@ -45,6 +45,9 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
 
     public double ShotEverySeconds { get; init; } = 2.0;
 
+    /// <summary>Whether the game has been asked to end meanwhile (a quit signal); checked every frame.</summary>
+    public Func<bool>? QuitAsked { get; init; }
+
     /// <summary>The world draws in the last picture of the run.</summary>
     public int LastDraws { get; private set; }
 
@@ -69,7 +72,7 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
         if (ShotFolder is not null) Directory.CreateDirectory(ShotFolder);
         while (true)
         {
-            if (Raylib.WindowShouldClose()) return ReplayEnd.Closed;
+            if (Raylib.WindowShouldClose() || QuitAsked?.Invoke() == true) return ReplayEnd.Closed;
             double now = clock.Elapsed.TotalSeconds;
             double real = now - last;
             last = now;
