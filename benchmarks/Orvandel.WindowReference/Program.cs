@@ -4,13 +4,23 @@ using System.Numerics;
 using Orvandel.Platform.Desktop;
 using Raylib_cs;
 
-// The bare program the game's window is measured against: DRAWS lit meshes (small boxes and eight-sided columns, one
-// draw each, with the game's shader) under a fixed orthographic camera, no frame cap, for SECONDS of real time.
+// The bare program the game's window is measured against: DRAWS lit meshes, one draw each with the game's shader,
+// under a fixed orthographic camera, no frame cap, for SECONDS of real time. By default the meshes are small boxes
+// and eight-sided columns on a grid; with --triangles T they are flat tiles of T / DRAWS triangles each laid edge to
+// edge over the whole window, so the program carries a frame's triangles and covers every pixel as the game does.
 // At exit one line "reference {json}" with the same figures as the game's summary line.
-// usage: Orvandel.WindowReference [DRAWS] [SECONDS] [PICTURE.png]   (the picture is of the last frame)
-int draws = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 150;
-double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 10;
-string? picture = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
+// usage: Orvandel.WindowReference [DRAWS] [SECONDS] [PICTURE.png] [--triangles T]   (the picture is of the last frame)
+var rest = new List<string>(args);
+int triangles = 0;
+int flag = rest.IndexOf("--triangles");
+if (flag >= 0 && flag + 1 < rest.Count)
+{
+    triangles = (int)Math.Round(double.Parse(rest[flag + 1], CultureInfo.InvariantCulture));
+    rest.RemoveRange(flag, 2);
+}
+int draws = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 150;
+double seconds = rest.Count > 1 ? double.Parse(rest[1], CultureInfo.InvariantCulture) : 10;
+string? picture = rest.Count > 2 ? Path.GetFullPath(rest[2]) : null;
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -20,9 +30,29 @@ int lightLoc = Raylib.GetShaderLocation(shader, "lightDirection"), ambientLoc = 
 int sunLoc = Raylib.GetShaderLocation(shader, "lightColor"), unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
 var material = Raylib.LoadMaterialDefault();
 material.Shader = shader;
-Mesh[] shapes = [Raylib.GenMeshCube(0.7f, 0.7f, 0.7f), Raylib.GenMeshCylinder(0.3f, 1.2f, 8)];
-int side = (int)Math.Ceiling(Math.Sqrt(Math.Max(1, draws)));
-var camera = new Camera3D(new Vector3(side, side * 1.2f, side), Vector3.Zero, Vector3.UnitY, side * 1.1f, CameraProjection.Orthographic);
+Mesh[] shapes;
+int columns, rows;
+Camera3D camera;
+if (triangles > 0)
+{
+    // Tiles in as many columns as the window's shape asks, the camera straight above them and the picture inside them.
+    float aspect = 1280f / 720f;
+    columns = Math.Max(1, (int)Math.Round(Math.Sqrt(Math.Max(1, draws) * aspect)));
+    rows = (int)Math.Ceiling(Math.Max(1, draws) / (double)columns);
+    int fullRows = Math.Max(1, Math.Max(1, draws) / columns);
+    // A tile of n × n squares holds 2 n² triangles.
+    int squares = Math.Max(1, (int)Math.Round(Math.Sqrt(triangles / (2.0 * Math.Max(1, draws)))));
+    shapes = [Raylib.GenMeshPlane(1f, 1f, squares, squares)];
+    float height = Math.Min(fullRows, columns / aspect);
+    var centre = new Vector3(0f, 0f, (fullRows - rows) / 2f);
+    camera = new Camera3D(centre + new Vector3(0f, 10f, 0f), centre, -Vector3.UnitZ, height, CameraProjection.Orthographic);
+}
+else
+{
+    shapes = [Raylib.GenMeshCube(0.7f, 0.7f, 0.7f), Raylib.GenMeshCylinder(0.3f, 1.2f, 8)];
+    columns = rows = (int)Math.Ceiling(Math.Sqrt(Math.Max(1, draws)));
+    camera = new Camera3D(new Vector3(columns, columns * 1.2f, columns), Vector3.Zero, Vector3.UnitY, columns * 1.1f, CameraProjection.Orthographic);
+}
 
 var work = new List<double>(1 << 16);
 double startMs = 0;
@@ -49,7 +79,7 @@ while (!Raylib.WindowShouldClose())
         {
             Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Float);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(90 + i * 7 % 120, 150 + i * 3 % 80, 80, 255);
-            var at = Matrix4x4.CreateTranslation(i % side - side / 2f, 0f, i / side - side / 2f);
+            var at = Matrix4x4.CreateTranslation(i % columns - (columns - 1) / 2f, 0f, i / columns - (rows - 1) / 2f);
             Raylib.DrawMesh(shapes[i % shapes.Length], material, Matrix4x4.Transpose(at));
         }
     }
@@ -75,4 +105,4 @@ Raylib.CloseWindow();
 work.Sort();
 double P(double p) => work.Count == 0 ? 0 : work[Math.Clamp((int)Math.Ceiling(p * work.Count) - 1, 0, work.Count - 1)];
 Console.WriteLine(FormattableString.Invariant(
-    $"reference {{\"frames\":{work.Count},\"wall_seconds\":{elapsed:F3},\"frame_ms_p50\":{P(0.5):F3},\"frame_ms_p99\":{P(0.99):F3},\"frame_ms_max\":{(work.Count == 0 ? 0 : work[^1]):F3},\"draws\":{draws},\"start_ms\":{startMs:F0}}}"));
+    $"reference {{\"frames\":{work.Count},\"wall_seconds\":{elapsed:F3},\"frame_ms_p50\":{P(0.5):F3},\"frame_ms_p99\":{P(0.99):F3},\"frame_ms_max\":{(work.Count == 0 ? 0 : work[^1]):F3},\"draws\":{draws},\"triangles\":{draws * shapes.Sum(m => m.TriangleCount) / shapes.Length},\"start_ms\":{startMs:F0}}}"));

@@ -61,6 +61,9 @@ public sealed class WindowHost : IHost
 
         /// <summary>The world draws of the last frame.</summary>
         public int Draws => worldPainter.Draws;
+
+        /// <summary>The triangles the world draws of the last frame held.</summary>
+        public int Triangles => worldPainter.Triangles;
         private readonly WorldPainter worldPainter = new();
         private readonly UiPainter uiPainter;
         private readonly AudioDevice audio;
@@ -138,7 +141,7 @@ public sealed class WindowHost : IHost
                 world.Tick(delta);
                 if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
-                stats.CountDraws(painters.Draws);
+                stats.CountDraws(painters.Draws, painters.Triangles);
                 // Swapping waits for vsync, and the cap waits out the frame's slot: neither is the frame's work.
                 Raylib.EndDrawing();
                 stats.FrameShown();
@@ -171,7 +174,11 @@ public sealed class WindowHost : IHost
         if (visit.Enter(home) is not { } guest) return ReplayEnd.Left;
         bool played = true;
         var end = ReplayEnd.Left;
-        var screen = new ReplayScreen(painters, visit.Label) { WaitsAtEnd = true };
+        QuitSignals? signals = null;
+        foreach (var source in home.InputSources)
+            if (source is QuitSignals quit) signals = quit;
+        // A quit signal reaches the game through its own frames, which stand still meanwhile: the replay ends for it.
+        var screen = new ReplayScreen(painters, visit.Label) { WaitsAtEnd = true, QuitAsked = signals is null ? null : () => signals.Received is not null };
         try
         {
             painters.Lend(guest);

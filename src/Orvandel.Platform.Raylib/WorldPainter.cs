@@ -1,7 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Orvandel.Platform.Desktop;
 
@@ -14,14 +12,17 @@ internal sealed unsafe class WorldPainter : IDisposable
 {
     private readonly GpuMeshes meshes = new();
     private readonly Shader shader;
-    private readonly RlMaterial material;
-    private readonly int lightDirectionLoc, ambientLoc, lightColorLoc, unlitLoc;
+    private readonly int lightDirectionLoc, ambientLoc, lightColorLoc, unlitLoc, mvpLoc, normalMatrixLoc, colorLoc;
     private readonly Orvandel.Platform.Mesh shadowDisc = MeshBuilder.Disc(1f, 20, "Blob shadow");
     private readonly List<int> seeThrough = new();
+    private float lastUnlit;
     private static readonly byte ShadowAlpha = GpuMeshes.ToByte(0.28f);
 
     /// <summary>The draws the last frame made: one per mesh, one for all the shadows, one for the puffs.</summary>
     public int Draws { get; private set; }
+
+    /// <summary>The triangles of the meshes the last frame drew (not the shadows' or the puffs').</summary>
+    public int Triangles { get; private set; }
 
     public WorldPainter()
     {
@@ -30,14 +31,16 @@ internal sealed unsafe class WorldPainter : IDisposable
         ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
         lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
         unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+        normalMatrixLoc = Raylib.GetShaderLocation(shader, "matNormal");
+        colorLoc = Raylib.GetShaderLocation(shader, "colDiffuse");
     }
 
     public void Draw(RenderFrame frame)
     {
         meshes.BeginFrame();
         Draws = 0;
+        Triangles = 0;
         foreach (var mesh in frame.Prepare) meshes.Prepare(mesh);
         if (!frame.HasCamera) return;
 
@@ -53,14 +56,21 @@ internal sealed unsafe class WorldPainter : IDisposable
         SetVector(ambientLoc, new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B));
         SetVector(lightColorLoc, new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B));
 
+        // The shader stays bound for all the meshes, and each draw sets only what differs from the one before: the
+        // driver then checks its state once a frame rather than once a mesh.
+        Rlgl.EnableShader(shader.Id);
+        var viewProjection = frame.View * frame.Projection;
+        lastUnlit = -1f;
         seeThrough.Clear();
         var list = frame.Meshes;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i].Color.A < 0.999f) { seeThrough.Add(i); continue; }
-            DrawOne(list[i]);
+            DrawOne(list[i], viewProjection);
         }
-        foreach (int i in seeThrough) DrawOne(list[i]);
+        foreach (int i in seeThrough) DrawOne(list[i], viewProjection);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
 
         Rlgl.DisableDepthMask();
         DrawShadows(frame.Shadows);
@@ -98,16 +108,30 @@ internal sealed unsafe class WorldPainter : IDisposable
         Draws++;
     }
 
-    private void DrawOne(in MeshDraw draw)
+    private void DrawOne(in MeshDraw draw, in Matrix4x4 viewProjection)
     {
         if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu)) return;
         Draws++;
+        Triangles += gpu.TriangleCount;
         float unlit = draw.Unlit ? 1f : 0f;
-        Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(
-            GpuMeshes.ToByte(draw.Color.R), GpuMeshes.ToByte(draw.Color.G), GpuMeshes.ToByte(draw.Color.B), GpuMeshes.ToByte(draw.Color.A));
-        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(draw.World));
+        if (unlit != lastUnlit)
+        {
+            Rlgl.SetUniform(unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
+            lastUnlit = unlit;
+        }
+        // The colour as the material's bytes would give it, so the picture matches a byte-coloured material.
+        var color = new Vector4(Quantise(draw.Color.R), Quantise(draw.Color.G), Quantise(draw.Color.B), Quantise(draw.Color.A));
+        Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
+        // The shader's matrices are column-major, the engine's row-major: each goes over transposed.
+        Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(draw.World * viewProjection));
+        // The normals' matrix is the inverse's transpose, which transposed again for the shader is the inverse.
+        Matrix4x4.Invert(draw.World, out var inverse);
+        Rlgl.SetUniformMatrix(normalMatrixLoc, inverse);
+        if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
     }
+
+    private static float Quantise(float v) => GpuMeshes.ToByte(v) / 255f;
 
     /// <summary>
     /// Draws a small scene once with every kind of draw a world frame makes (solid, see-through and unlit meshes,
@@ -126,6 +150,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         frame.Particles.Add(new ParticleDraw { Position = Vector3.Zero, Size = 0.5f, Color = Color.White });
         Draw(frame);
         Draws = 0;
+        Triangles = 0;
     }
 
     private void SetVector(int location, Vector3 value) =>

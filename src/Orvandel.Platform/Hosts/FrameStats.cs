@@ -16,6 +16,7 @@ public sealed class FrameStats
     private long steadyBytes;
     private int steadyFrames;
     private long draws;
+    private long triangles;
     private int drawnFrames;
     private double startMs = -1;
 
@@ -41,10 +42,11 @@ public sealed class FrameStats
         }
     }
 
-    /// <summary>Adds the draws a frame made (a window's world draws; nothing headless).</summary>
-    public void CountDraws(int frameDraws)
+    /// <summary>Adds the draws a frame made and the triangles they held (a window's world draws; nothing headless).</summary>
+    public void CountDraws(int frameDraws, int frameTriangles)
     {
         draws += frameDraws;
+        triangles += frameTriangles;
         drawnFrames++;
     }
 
@@ -71,6 +73,7 @@ public sealed class FrameStats
             ["frame_ms_max"] = Math.Round(sorted.Length == 0 ? 0 : sorted[^1], 3),
             ["alloc_bytes_per_frame"] = steadyFrames == 0 ? 0 : Math.Round((double)steadyBytes / steadyFrames, 1),
             ["draws"] = drawnFrames == 0 ? 0 : Math.Round((double)draws / drawnFrames, 1),
+            ["triangles"] = drawnFrames == 0 ? 0 : Math.Round((double)triangles / drawnFrames),
         };
         if (startMs >= 0) fields["start_ms"] = Math.Round(startMs);
         foreach (var (key, value) in world.SummaryFields) fields[key] = value;

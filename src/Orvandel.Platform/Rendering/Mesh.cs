@@ -32,6 +32,28 @@ public sealed class Mesh
     /// <summary>Marks the arrays as changed so the drawing side uploads them again.</summary>
     public void MarkChanged() => Version++;
 
+    private Bounds keptBounds;
+    private int keptBoundsVersion = -1;
+    private Vector3[]? keptBoundsOf;
+
+    /// <summary>
+    /// <see cref="LocalBounds"/> kept from the last call while the positions and <see cref="Version"/> stay the
+    /// same, for the drawing side's checks each frame.
+    /// </summary>
+    internal Bounds KeptBounds
+    {
+        get
+        {
+            if (keptBoundsVersion != Version || !ReferenceEquals(keptBoundsOf, Positions))
+            {
+                keptBounds = LocalBounds;
+                keptBoundsVersion = Version;
+                keptBoundsOf = Positions;
+            }
+            return keptBounds;
+        }
+    }
+
     /// <summary>The box around every position, in the mesh's own space.</summary>
     public Bounds LocalBounds
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Orvandel.Platform;
 
@@ -13,7 +12,6 @@ public sealed class RenderWorld
     // Drawn in the order they were switched on, so two meshes at one depth draw the same way whatever came before.
     private readonly JoinOrderList<MeshRenderer> renderers = new(static (r, slot) => r.DrawIndex = slot);
     private readonly JoinOrderList<TrailRenderer> trails = new(static (t, slot) => t.DrawIndex = slot);
-    private readonly ConditionalWeakTable<Mesh, MeshBounds> meshBounds = new();
     private Camera? taggedCamera;
     private readonly StaticBatches statics = new();
 
@@ -89,6 +87,24 @@ public sealed class RenderWorld
     /// <summary>The merged meshes drawn now, and how many renderers they stand for.</summary>
     public (int Meshes, int Renderers) StaticMerge => (statics.BatchCount, statics.MemberCount);
 
+    /// <summary>Whether a merge is still being made or has meshes still to take over from their members.</summary>
+    public bool StaticMergePending => mergeRoot is not null || statics.Pending;
+
+    /// <summary>
+    /// Makes the merge asked for at once, and lets all of it take over from its members unless
+    /// <paramref name="takeOver"/> is false (its meshes then take over frame by frame as usual); for tests.
+    /// </summary>
+    internal void FinishStaticMerge(bool takeOver = true)
+    {
+        if (mergeRoot is { } root)
+        {
+            mergeRoot = null;
+            if (root.SceneObject.IsAlive) statics.Bake(root, renderers);
+        }
+        if (takeOver) statics.Finish();
+        else statics.WaitForBuild();
+    }
+
     /// <summary>Closes the gaps left in the draw lists by renderers switched off this frame.</summary>
     internal void CompactLists()
     {
@@ -114,17 +130,20 @@ public sealed class RenderWorld
             if (mergeRoot is { } root)
             {
                 mergeRoot = null;
-                if (root.SceneObject.IsAlive) statics.Bake(root);
+                if (root.SceneObject.IsAlive) statics.Bake(root, renderers);
             }
-            statics.Check(mask);
-            statics.AddTo(f.Meshes);
+            statics.Update(mask);
+            var viewProjection = f.View * f.Projection;
+            statics.AddTo(f.Meshes, viewProjection);
             for (int i = 0; i < renderers.SlotCount; i++)
             {
                 var r = renderers[i];
-                if (r is null || r.Mesh is null || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
+                if (r is null || r.Mesh is not { } mesh || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
                 var m = r.Transform.LocalToWorld;
-                if (!r.Merged) f.Meshes.Add(new MeshDraw { Mesh = r.Mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
-                if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(r.Mesh, m));
+                // What lies wholly beside the picture is not handed to the drawing side at all.
+                if (!r.Merged && !ViewCulling.Outside(mesh.KeptBounds, m * viewProjection))
+                    f.Meshes.Add(new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
+                if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(mesh, m));
             }
             var forward = camera.Transform.Forward;
             for (int i = 0; i < trails.SlotCount; i++)
@@ -180,15 +199,9 @@ public sealed class RenderWorld
     }
 
     /// <summary>A shadow under the bottom of the mesh as placed in the world, a little wider than the mesh.</summary>
-    private ShadowDraw ShadowBelow(Mesh mesh, in Matrix4x4 world)
+    private static ShadowDraw ShadowBelow(Mesh mesh, in Matrix4x4 world)
     {
-        if (!meshBounds.TryGetValue(mesh, out var cached)) meshBounds.Add(mesh, cached = new MeshBounds { Version = mesh.Version - 1 });
-        if (cached.Version != mesh.Version)
-        {
-            cached.Version = mesh.Version;
-            cached.Bounds = mesh.LocalBounds;
-        }
-        var b = cached.Bounds;
+        var b = mesh.KeptBounds;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int corner = 0; corner < 8; corner++)
@@ -200,13 +213,6 @@ public sealed class RenderWorld
         }
         var centre = (min + max) * 0.5f;
         return new ShadowDraw { Position = new Vector3(centre.X, min.Y, centre.Z), Radius = 0.65f * MathF.Max(max.X - min.X, max.Z - min.Z) };
-    }
-
-    /// <summary>A mesh's own bounds as of a version, kept for as long as the mesh lives.</summary>
-    private sealed class MeshBounds
-    {
-        public int Version;
-        public Bounds Bounds;
     }
 }
 

@@ -3,24 +3,34 @@ using System.Numerics;
 namespace Orvandel.Platform;
 
 /// <summary>
-/// Solid meshes that stand still, merged into a few meshes in world space per colour, so the drawing side draws a
-/// level's ground, trees and decorations in a handful of draws instead of one each. A merged renderer is left out
-/// of the frame's list while it still draws what was merged (same mesh and version, same place, same colour, still
-/// switched on and seen by the camera); one that changes is taken out of the merge and drawn on its own again, and
-/// the merge is rebuilt without it before the frame is drawn.
+/// Solid meshes that stand still, merged into a few meshes in world space per colour and per patch of ground, so the
+/// drawing side draws a level's ground, trees and decorations in a few dozen draws instead of one each, and leaves
+/// out the patches the camera does not see.
 /// </summary>
+/// <remarks>
+/// The merged corners are worked out on a worker thread, so the frame that asks for a merge does not wait for it:
+/// until they are ready every member draws on its own as before. The ready meshes then take over a few at a time, a
+/// bounded number of corners a frame, so no frame uploads the whole level at once. A member is left out of the
+/// frame's own list only while its merged mesh is drawn, and while it still draws what was merged (same mesh and
+/// version, same place, same colour, still switched on and seen by the camera); one that changes is taken out of
+/// the merge and draws on its own again from that frame, and the rest is merged again without it.
+/// </remarks>
 internal sealed class StaticBatches
 {
     // Indices are 16-bit: a merged mesh holds at most this many corners.
     private const int MaxCorners = ushort.MaxValue;
+    // The side of a square patch of ground whose meshes merge together, in world units.
+    private const float PatchSize = 8f;
+
+    /// <summary>Corners of merged meshes that may take over from their members in one frame (at least one mesh does).</summary>
+    internal const int CornersPerFrame = 40_000;
 
     private readonly List<Member> members = new();
-    private readonly List<Batch> batches = new();
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Color> colors = new();
-    private readonly List<ushort> indices = new();
-    private readonly List<MeshRenderer> found = new();
+    private List<Batch> batches = new();
+    // The first this many batches are drawn; their members are left out of the frame's own list.
+    private int live;
+    private Task<List<Batch>>? building;
+    private bool rebuild;
 
     private struct Member
     {
@@ -38,125 +48,252 @@ internal sealed class StaticBatches
         public required Mesh Mesh;
         public Color Color;
         public bool Unlit;
+        public Bounds Bounds;
+        public required int[] Members;
     }
 
-    /// <summary>How many meshes the merge holds now.</summary>
-    public int BatchCount => batches.Count;
+    /// <summary>How many merged meshes are drawn now.</summary>
+    public int BatchCount => live;
 
-    /// <summary>How many renderers the merge draws now.</summary>
-    public int MemberCount => members.Count;
+    /// <summary>How many renderers the merged meshes drawn now stand for.</summary>
+    public int MemberCount
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < live; i++) count += batches[i].Members.Length;
+            return count;
+        }
+    }
 
-    /// <summary>Merges the solid, switched-on mesh renderers under <paramref name="root"/>, replacing any earlier merge.</summary>
-    public void Bake(Transform root)
+    /// <summary>Whether merged meshes are still being made or waiting to take over.</summary>
+    public bool Pending => building is not null || rebuild || live < batches.Count;
+
+    /// <summary>
+    /// Starts merging the solid, switched-on mesh renderers under <paramref name="root"/>, taken from the drawing list
+    /// <paramref name="drawn"/> (so in drawing order), replacing any earlier merge.
+    /// </summary>
+    public void Bake(Transform root, JoinOrderList<MeshRenderer> drawn)
     {
         Release();
-        found.Clear();
-        root.SceneObject.GetComponentsInChildren(found);
-        foreach (var r in found)
+        for (int i = 0; i < drawn.SlotCount; i++)
         {
-            if (r.DrawIndex < 0 || r.Moves || r.Mesh is not { } mesh || mesh.Indices.Length == 0) continue;
+            var r = drawn[i];
+            if (r is null || r.Moves || r.Mesh is not { } mesh || mesh.Indices.Length == 0 || !IsUnder(r.Transform, root)) continue;
             var color = r.Material.Color;
             if (color.A < 0.999f || mesh.Positions.Length > MaxCorners) continue;
             var world = r.Transform.LocalToWorld;
             if (!Matrix4x4.Invert(world, out _)) continue;
-            r.Merged = true;
             members.Add(new Member { Renderer = r, Mesh = mesh, Version = mesh.Version, World = world, Color = color, Unlit = r.Material.Unlit, Layer = r.SceneObject.Layer });
         }
-        found.Clear();
-        Build();
+        rebuild = members.Count > 0;
     }
 
-    /// <summary>Gives every merged renderer back to the ordinary list.</summary>
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
+
+    /// <summary>Gives every merged renderer back to the ordinary list and forgets the merge, finished or not.</summary>
     public void Release()
     {
-        foreach (var m in members) m.Renderer.Merged = false;
+        Unmerge();
         members.Clear();
-        batches.Clear();
+        building = null;
+        rebuild = false;
     }
 
     /// <summary>
-    /// Checks the members against what was merged before a frame is built: a renderer that changed leaves the merge
-    /// and draws on its own from this frame on; the merged meshes are rebuilt without it.
+    /// Before a frame is built: checks the members against what was merged (one that changed leaves the merge and
+    /// draws on its own from this frame on, and the rest is merged again), starts or collects the merging, and lets
+    /// ready meshes take over from their members.
     /// </summary>
-    public void Check(int cullingMask)
+    public void Update(int cullingMask)
     {
-        bool changed = false;
-        for (int i = members.Count - 1; i >= 0; i--)
+        if (AnyChanged(cullingMask))
         {
-            var m = members[i];
-            var r = m.Renderer;
-            bool same = r.DrawIndex >= 0 && ReferenceEquals(r.Mesh, m.Mesh) && m.Mesh.Version == m.Version
-                        && r.SceneObject.Layer == m.Layer && r.Material.Color == m.Color && r.Material.Unlit == m.Unlit
-                        && r.Transform.LocalToWorld == m.World;
-            if (same && Layers.InMask(m.Layer, cullingMask)) continue;
-            // A renderer that moved is likely to move again: it is not merged again.
-            if (r.DrawIndex >= 0 && r.Transform.LocalToWorld != m.World) r.Moves = true;
-            r.Merged = false;
-            members.RemoveAt(i);
-            changed = true;
-        }
-        if (changed) Build();
-    }
-
-    /// <summary>Adds the merged meshes to the frame.</summary>
-    public void AddTo(List<MeshDraw> draws)
-    {
-        foreach (var b in batches) draws.Add(new MeshDraw { Mesh = b.Mesh, World = Matrix4x4.Identity, Color = b.Color, Unlit = b.Unlit });
-    }
-
-    private void Build()
-    {
-        batches.Clear();
-        // One run of merged meshes per colour and lighting, members in their drawing order.
-        members.Sort(static (a, b) => a.Renderer.DrawIndex.CompareTo(b.Renderer.DrawIndex));
-        var done = new bool[members.Count];
-        for (int first = 0; first < members.Count; first++)
-        {
-            if (done[first]) continue;
-            var key = members[first];
-            Begin();
-            for (int i = first; i < members.Count; i++)
+            // The merged meshes made so far hold the old state: every member draws on its own until the new ones are ready.
+            Unmerge();
+            for (int i = members.Count - 1; i >= 0; i--)
             {
                 var m = members[i];
-                if (done[i] || m.Color != key.Color || m.Unlit != key.Unlit) continue;
-                done[i] = true;
-                if (positions.Count + m.Mesh.Positions.Length > MaxCorners) Flush(key);
-                Append(m);
+                if (Unchanged(m, cullingMask)) continue;
+                // A renderer that moved is likely to move again: it is not merged again.
+                if (m.Renderer.DrawIndex >= 0 && m.Renderer.Transform.LocalToWorld != m.World) m.Renderer.Moves = true;
+                members.RemoveAt(i);
             }
-            Flush(key);
+            building = null;
+            rebuild = members.Count > 0;
         }
-    }
-
-    private void Begin()
-    {
-        positions.Clear();
-        normals.Clear();
-        colors.Clear();
-        indices.Clear();
-    }
-
-    private void Append(in Member m)
-    {
-        var mesh = m.Mesh;
-        Matrix4x4.Invert(m.World, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        int start = positions.Count;
-        for (int i = 0; i < mesh.Positions.Length; i++)
+        if (rebuild)
         {
-            positions.Add(Vector3.Transform(mesh.Positions[i], m.World));
-            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            float length = n.Length();
-            normals.Add(length > 0f ? n / length : n);
-            colors.Add(mesh.Colors is null ? Color.White : mesh.Colors[i]);
+            rebuild = false;
+            var snapshot = members.ToArray();
+            building = Task.Run(() => Build(snapshot));
         }
-        foreach (var index in mesh.Indices) indices.Add((ushort)(start + index));
+        if (building is { IsCompleted: true } done)
+        {
+            building = null;
+            batches = done.Result;
+            live = 0;
+        }
+        TakeOver();
     }
 
-    private void Flush(in Member key)
+    private bool AnyChanged(int cullingMask)
     {
-        if (indices.Count == 0) return;
-        var mesh = new Mesh($"Merged {batches.Count}", positions.ToArray(), normals.ToArray(), indices.ToArray(), colors.ToArray());
-        batches.Add(new Batch { Mesh = mesh, Color = key.Color, Unlit = key.Unlit });
-        Begin();
+        for (int i = 0; i < members.Count; i++)
+            if (!Unchanged(members[i], cullingMask)) return true;
+        return false;
+    }
+
+    private static bool Unchanged(in Member m, int cullingMask)
+    {
+        var r = m.Renderer;
+        return r.DrawIndex >= 0 && ReferenceEquals(r.Mesh, m.Mesh) && m.Mesh.Version == m.Version
+               && r.SceneObject.Layer == m.Layer && r.Material.Color == m.Color && r.Material.Unlit == m.Unlit
+               && Layers.InMask(m.Layer, cullingMask) && r.Transform.LocalToWorld == m.World;
+    }
+
+    /// <summary>Makes the merge asked for at once; its meshes then take over frame by frame as usual. For tests.</summary>
+    internal void WaitForBuild()
+    {
+        if (rebuild)
+        {
+            rebuild = false;
+            building = Task.FromResult(Build(members.ToArray()));
+        }
+        building?.Wait();
+        if (building is { } done)
+        {
+            building = null;
+            batches = done.Result;
+            live = 0;
+        }
+    }
+
+    /// <summary>Makes the merge asked for at once and lets every merged mesh take over; for tests.</summary>
+    internal void Finish()
+    {
+        WaitForBuild();
+        while (live < batches.Count) TakeOver();
+    }
+
+    /// <summary>Adds the merged meshes the camera can see to the frame.</summary>
+    public void AddTo(List<MeshDraw> draws, in Matrix4x4 viewProjection)
+    {
+        for (int i = 0; i < live; i++)
+        {
+            var b = batches[i];
+            if (ViewCulling.Outside(b.Bounds, viewProjection)) continue;
+            draws.Add(new MeshDraw { Mesh = b.Mesh, World = Matrix4x4.Identity, Color = b.Color, Unlit = b.Unlit });
+        }
+    }
+
+    /// <summary>Lets ready merged meshes replace their members, up to a frame's share of corners.</summary>
+    private void TakeOver()
+    {
+        int corners = 0;
+        while (live < batches.Count && (corners == 0 || corners + batches[live].Mesh.Positions.Length <= CornersPerFrame))
+        {
+            var b = batches[live++];
+            corners += b.Mesh.Positions.Length;
+            foreach (int i in b.Members) members[i].Renderer.Merged = true;
+        }
+    }
+
+    private void Unmerge()
+    {
+        for (int i = 0; i < live; i++)
+            foreach (int m in batches[i].Members) members[m].Renderer.Merged = false;
+        batches = new List<Batch>();
+        live = 0;
+    }
+
+    /// <summary>
+    /// The merged meshes of <paramref name="members"/>: one run per colour, lighting and patch of ground, in the
+    /// order of each run's first member. Runs on a worker: it reads only the members' meshes and places.
+    /// </summary>
+    private static List<Batch> Build(Member[] members)
+    {
+        var runs = new Dictionary<(Color, bool, int, int), List<int>>();
+        var order = new List<List<int>>();
+        for (int i = 0; i < members.Length; i++)
+        {
+            var m = members[i];
+            var centre = Vector3.Transform(m.Mesh.LocalBounds.Center, m.World);
+            var key = (m.Color, m.Unlit, (int)MathF.Floor(centre.X / PatchSize), (int)MathF.Floor(centre.Z / PatchSize));
+            if (!runs.TryGetValue(key, out var run))
+            {
+                runs.Add(key, run = new List<int>());
+                order.Add(run);
+            }
+            run.Add(i);
+        }
+        var built = new List<Batch>();
+        var writer = new Writer();
+        foreach (var run in order)
+        {
+            var key = members[run[0]];
+            foreach (int i in run)
+            {
+                if (writer.Corners + members[i].Mesh.Positions.Length > MaxCorners) writer.Flush(key, built);
+                writer.Append(members[i], i);
+            }
+            writer.Flush(key, built);
+        }
+        return built;
+    }
+
+    /// <summary>Gathers the corners of one merged mesh.</summary>
+    private sealed class Writer
+    {
+        private readonly List<Vector3> positions = new();
+        private readonly List<Vector3> normals = new();
+        private readonly List<Color> colors = new();
+        private readonly List<ushort> indices = new();
+        private readonly List<int> memberIndices = new();
+        private Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+
+        public int Corners => positions.Count;
+
+        public void Append(in Member m, int memberIndex)
+        {
+            var mesh = m.Mesh;
+            Matrix4x4.Invert(m.World, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            int start = positions.Count;
+            for (int i = 0; i < mesh.Positions.Length; i++)
+            {
+                var p = Vector3.Transform(mesh.Positions[i], m.World);
+                positions.Add(p);
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+                var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+                float length = n.Length();
+                normals.Add(length > 0f ? n / length : n);
+                colors.Add(mesh.Colors is null ? Color.White : mesh.Colors[i]);
+            }
+            foreach (var index in mesh.Indices) indices.Add((ushort)(start + index));
+            memberIndices.Add(memberIndex);
+        }
+
+        public void Flush(in Member key, List<Batch> built)
+        {
+            if (indices.Count > 0)
+            {
+                var mesh = new Mesh($"Merged {built.Count}", positions.ToArray(), normals.ToArray(), indices.ToArray(), colors.ToArray());
+                built.Add(new Batch { Mesh = mesh, Color = key.Color, Unlit = key.Unlit, Bounds = new Bounds(min, max), Members = memberIndices.ToArray() });
+            }
+            positions.Clear();
+            normals.Clear();
+            colors.Clear();
+            indices.Clear();
+            memberIndices.Clear();
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+        }
     }
 }

@@ -137,12 +137,40 @@ public class RenderWorldTests
         Assert.True(large.Radius > small.Radius * 4);
     }
 
+    // The camera looks 45° down at the origin through a picture 10 wide each way and 5 high each way; a unit box
+    // reaches 0.5 to each side and 0.71 up and down in the picture.
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(10.4f, 0f, true)]     // across the right edge
+    [InlineData(10.6f, 0f, false)]    // wholly beside it
+    [InlineData(-10.6f, 0f, false)]
+    [InlineData(0f, 5.5f, true)]      // across the top edge
+    [InlineData(0f, 6f, false)]
+    [InlineData(0f, -6f, false)]
+    public void OnlyMeshesThatReachThePictureAreDrawn(float right, float up, bool drawn)
+    {
+        using var world = new World(1);
+        world.Screen.Resize(800, 400);
+        AddCamera();
+        var pictureUp = Vector3.Normalize(new Vector3(0f, 1f, 1f));
+        var box = AddBox("box", new Vector3(right, 0f, 0f) + pictureUp * up);
+        box.CastsBlobShadow = true;
+
+        var frame = world.Render.BuildFrame();
+
+        Assert.Equal(drawn ? 1 : 0, frame.Meshes.Count);
+        // Its shadow is drawn either way: shadows are not left out.
+        Assert.Single(frame.Shadows);
+    }
+
     [Fact]
     public void BuildingAFrameAgainAllocatesNothing()
     {
         using var world = new World(1);
         AddCamera();
-        for (int i = 0; i < 50; i++) AddBox($"box {i}", new Vector3(i, 0, 0)).CastsBlobShadow = i % 2 == 0;
+        // Fifty boxes in the picture, and one beside it that is left out.
+        for (int i = 0; i < 50; i++) AddBox($"box {i}", new Vector3(i % 10 - 4.5f, 0, i / 10 - 2)).CastsBlobShadow = i % 2 == 0;
+        AddBox("far", new Vector3(100, 0, 0));
         world.Render.BuildFrame();
         world.Render.BuildFrame();
 

@@ -13,7 +13,9 @@ public class StaticMergeTests
     {
         var world = new World(1);
         var camera = new SceneObject("Camera") { Tag = "MainCamera" };
-        camera.Transform.Position = new Vector3(0, 10, -10);
+        // Looking down at the parts, which all lie in the picture.
+        camera.Transform.Position = new Vector3(3, 10, -10);
+        camera.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
         camera.AddComponent<Camera>();
         var root = new SceneObject("level");
         var white = new Material("white", Color.White);
@@ -41,6 +43,7 @@ public class StaticMergeTests
         Assert.Equal(4, Draws(world).Count);
 
         world.Render.MergeStatic(root.Transform);
+        world.Render.FinishStaticMerge();
         var draws = Draws(world);
 
         Assert.Equal((2, 3), world.Render.StaticMerge);
@@ -66,6 +69,7 @@ public class StaticMergeTests
         var (world, root, parts) = Level();
         using var _w = world;
         world.Render.MergeStatic(root.Transform);
+        world.Render.FinishStaticMerge();
         _ = Draws(world);
 
         var part = parts[1];
@@ -76,9 +80,15 @@ public class StaticMergeTests
             case Change.NewMesh: part.Mesh = new Mesh("other", Triangle.Positions, Triangle.Normals, Triangle.Indices); break;
             case Change.NewColour: part.Material = new Material("blue", new Color(0f, 0f, 1f)); break;
         }
+        // In the frame of the change every part draws on its own while the merge is made again without part 1.
         var draws = Draws(world);
+        Assert.Equal(change == Change.SwitchedOff ? 3 : 4, draws.Count);
+        Assert.DoesNotContain(draws, d => d.Mesh.Name.StartsWith("Merged"));
+        Assert.Equal((0, 0), world.Render.StaticMerge);
 
-        // The white merge now holds part 0 alone; part 1 draws on its own unless it is off.
+        // The white merge then holds part 0 alone; part 1 draws on its own unless it is off.
+        world.Render.FinishStaticMerge();
+        draws = Draws(world);
         Assert.Equal(drawsAfter + 1, draws.Count);
         Assert.Equal(2, world.Render.StaticMerge.Renderers);
         var white = draws.Single(d => d.Mesh.Name.StartsWith("Merged") && d.Color == Color.White);
@@ -92,10 +102,50 @@ public class StaticMergeTests
         var (world, root, _) = Level();
         using var _w = world;
         world.Render.MergeStatic(root.Transform);
+        world.Render.FinishStaticMerge();
         _ = Draws(world);
         world.Render.ReleaseStatic();
         Assert.Equal(4, Draws(world).Count);
         Assert.Equal((0, 0), world.Render.StaticMerge);
+    }
+
+    [Fact]
+    public void AMergeTooLargeForOneFrameTakesOverPatchByPatchAndEachPartDrawsOnceInEveryFrame()
+    {
+        var world = new World(1);
+        using var _w = world;
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(16, 40, -40);
+        camera.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
+        camera.AddComponent<Camera>().OrthographicSize = 40f;
+        // Four parts of 20,000 corners on four patches of ground: more than a frame's share together.
+        var big = MeshBuilder.Box(Vector3.One);
+        int copies = 20_000 / big.Positions.Length;
+        var many = new Mesh("many", Enumerable.Repeat(big.Positions, copies).SelectMany(p => p).ToArray(),
+            Enumerable.Repeat(big.Normals, copies).SelectMany(n => n).ToArray(),
+            Enumerable.Range(0, copies).SelectMany(c => big.Indices.Select(i => (ushort)(i + c * big.Positions.Length))).ToArray());
+        var root = new SceneObject("level");
+        for (int i = 0; i < 4; i++)
+        {
+            var obj = new SceneObject($"part {i}", root.Transform);
+            obj.Transform.LocalPosition = new Vector3(10f * i, 0f, 0f);
+            obj.AddComponent<MeshRenderer>().Mesh = many;
+        }
+        world.Tick(1.0 / 60);
+        world.Render.MergeStatic(root.Transform);
+        world.Render.FinishStaticMerge(takeOver: false);
+
+        var merged = new List<int>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            var draws = Draws(world);
+            // Every part's corners are drawn once, merged or on its own.
+            Assert.Equal(4 * many.Positions.Length, draws.Sum(d => d.Mesh.Positions.Length));
+            Assert.InRange(draws.Where(d => d.Mesh.Name.StartsWith("Merged")).Sum(d => d.Mesh.Positions.Length), 0, 4 * many.Positions.Length);
+            merged.Add(world.Render.StaticMerge.Renderers);
+        }
+        Assert.Equal([2, 4, 4, 4], merged);
+        Assert.False(world.Render.StaticMergePending);
     }
 
     [Fact]
