@@ -12,7 +12,7 @@ internal enum ReplayEnd
     /// <summary>Escape, or the run's end (and, alone in its window, the moment its last picture stood).</summary>
     Left,
 
-    /// <summary>The window was closed.</summary>
+    /// <summary>The window was closed, or the system asked the game to end.</summary>
     Closed,
 
     /// <summary>The host's time (--quit-after) ran out.</summary>
@@ -45,6 +45,9 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
 
     public double ShotEverySeconds { get; init; } = 2.0;
 
+    /// <summary>Whether the game has been asked to end meanwhile (a quit signal); checked every frame.</summary>
+    public Func<bool>? QuitAsked { get; init; }
+
     /// <summary>The world draws in the last picture of the run.</summary>
     public int LastDraws { get; private set; }
 
@@ -58,7 +61,9 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
     public ReplayEnd Play(World world, RunPlayback playback, Func<double, bool> tick, WindowState window, FrameStats stats,
         Stopwatch clock, double quitAtSeconds, string? screenshotPath)
     {
-        world.Drawer = DrawIntoTarget;
+        // Frames played in one go (at 8×, or after a stall) are drawn once, after the last of them; the world
+        // still knows that its frames are drawn (the water swells).
+        world.Drawer = DrawnLater;
         // Nothing of a replay writes files: the run's own picture requests go unanswered, as when it is verified.
         world.Capturer = null;
         double last = clock.Elapsed.TotalSeconds, budget = 0, runSeconds = 0, nextShotAt = 0, endedAt = double.NaN;
@@ -67,7 +72,7 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
         if (ShotFolder is not null) Directory.CreateDirectory(ShotFolder);
         while (true)
         {
-            if (Raylib.WindowShouldClose()) return ReplayEnd.Closed;
+            if (Raylib.WindowShouldClose() || QuitAsked?.Invoke() == true) return ReplayEnd.Closed;
             double now = clock.Elapsed.TotalSeconds;
             double real = now - last;
             last = now;
@@ -87,15 +92,21 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
 
             stats.BeginWork();
             Raylib.BeginDrawing();
+            bool ticked = false, lastTicked = false;
             while (pending && budget >= pendingDelta)
             {
+                // A fallen run's last frame hands its score to the board (which the replay has none of, so
+                // it would show the board's loading cover): the last picture stays the run's own.
+                lastTicked = playback.Ended;
+                if (lastTicked && ticked) DrawIntoTarget(world);
                 budget -= pendingDelta;
                 runSeconds += pendingDelta;
+                ticked = true;
                 if (!tick(pendingDelta)) { pending = false; break; }
                 pending = playback.TryNext(out pendingDelta);
             }
-            // The run as it stands before its first frame, so the window shows it at once.
-            if (!hasTarget) DrawIntoTarget(world);
+            // Before its first frame the run is drawn as it stands, so the window shows it at once.
+            if ((ticked && !lastTicked) || !hasTarget) DrawIntoTarget(world);
             if (!pending && double.IsNaN(endedAt)) endedAt = now;
             Raylib.ClearBackground(RlColor.Black);
             ShowTarget();
@@ -117,7 +128,9 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
         }
     }
 
-    /// <summary>The world's drawer while it is replayed: its frame goes into a picture of the size it was played at.</summary>
+    private static readonly Action<World> DrawnLater = _ => { };
+
+    /// <summary>Draws the world's frame into a picture of the window size the run was played at.</summary>
     private void DrawIntoTarget(World world)
     {
         int width = Math.Max(world.Screen.Width, 1), height = Math.Max(world.Screen.Height, 1);

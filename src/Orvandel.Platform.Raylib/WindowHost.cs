@@ -174,7 +174,11 @@ public sealed class WindowHost : IHost
         if (visit.Enter(home) is not { } guest) return ReplayEnd.Left;
         bool played = true;
         var end = ReplayEnd.Left;
-        var screen = new ReplayScreen(painters, visit.Label) { WaitsAtEnd = true };
+        QuitSignals? signals = null;
+        foreach (var source in home.InputSources)
+            if (source is QuitSignals quit) signals = quit;
+        // A quit signal reaches the game through its own frames, which stand still meanwhile: the replay ends for it.
+        var screen = new ReplayScreen(painters, visit.Label) { WaitsAtEnd = true, QuitAsked = signals is null ? null : () => signals.Received is not null };
         try
         {
             painters.Lend(guest);

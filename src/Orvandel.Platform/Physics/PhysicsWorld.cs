@@ -11,8 +11,11 @@ public sealed class PhysicsWorld
     // Colliders that are enabled on active objects, in the order they were switched on; switched-off ones wait
     // outside, so a level's unused shapes cost nothing.
     private readonly JoinOrderList<Collider> colliders = new(static (c, slot) => c.PhysicsIndex = slot);
-    private readonly List<Collider> stepColliders = new();
-    private readonly List<Bounds> stepBounds = new();
+    // This step's shapes and their world boxes side by side, so the search for pairs runs over plain boxes and
+    // looks at a collider only when its box meets the trigger's.
+    private Collider[] stepColliders = new Collider[64];
+    private Bounds[] stepBounds = new Bounds[64];
+    private int stepCount;
     private readonly List<int> stepTriggers = new();
     // The pairs of the last step and this one, in the order they were found, with their keys for look-ups.
     private List<Pair> previous = new();
@@ -75,37 +78,46 @@ public sealed class PhysicsWorld
     {
         // Each shape's world box once per step, then every trigger against every shape.
         colliders.Compact();
-        stepColliders.Clear();
-        stepBounds.Clear();
         stepTriggers.Clear();
+        stepCount = 0;
+        if (stepColliders.Length < colliders.SlotCount)
+        {
+            int size = Math.Max(colliders.SlotCount, 2 * stepColliders.Length);
+            stepColliders = new Collider[size];
+            stepBounds = new Bounds[size];
+        }
         for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders[i]!;
             if (!c.Participates) continue;
-            if (c.IsTrigger) stepTriggers.Add(stepColliders.Count);
-            stepColliders.Add(c);
-            stepBounds.Add(c.WorldBounds);
+            if (c.IsTrigger) stepTriggers.Add(stepCount);
+            stepColliders[stepCount] = c;
+            stepBounds[stepCount] = c.WorldBounds;
+            stepCount++;
         }
 
         current.Clear();
         currentKeys.Clear();
+        var boxes = stepBounds.AsSpan(0, stepCount);
         foreach (int ti in stepTriggers)
         {
             var t = stepColliders[ti];
-            var tb = stepBounds[ti];
-            for (int j = 0; j < stepColliders.Count; j++)
+            var tb = boxes[ti];
+            for (int j = 0; j < boxes.Length; j++)
             {
+                if (!tb.Intersects(boxes[j])) continue;
                 var o = stepColliders[j];
                 if (o == t) continue;
                 // Two triggers make one pair, counted from the one switched on first.
                 if (o.IsTrigger && o.PhysicsSequence < t.PhysicsSequence) continue;
-                if (o.SceneObject == t.SceneObject) continue;
-                if (!tb.Intersects(stepBounds[j]) || !t.Overlaps(o)) continue;
+                if (o.SceneObject == t.SceneObject || !t.Overlaps(o)) continue;
                 var pair = new Pair(t, o, KeyOf(t, o));
                 current.Add(pair);
                 currentKeys.Add(pair.Key);
             }
         }
+        // Nothing of this step is held on to past it.
+        Array.Clear(stepColliders, 0, stepCount);
 
         // Leave: pairs gone since the last step, also when a collider was switched off, deactivated or destroyed.
         scratch.Clear();
