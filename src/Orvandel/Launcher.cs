@@ -43,13 +43,16 @@ public static class Launcher
 
     private static int RunWorld(HostOptions options, GameOptions game, string dataPath, QuitSignals signals)
     {
+        // The online settings are read and the services' stores opened on a worker while the world and its data
+        // folder are made: neither needs the other, and the first frame waits for both.
+        var online = Task.Run(() => PrepareOnline(options, game, dataPath));
         using var world = new World(options.Seed);
         try
         {
             world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
             world.Runs.Archive = new RunArchive(System.IO.Path.Combine(dataPath, RunRecording.FolderName));
-            ConnectOnline(world, options, game, dataPath, signals.Stopping);
+            ConnectOnline(world, options, game, online, signals.Stopping);
             GameScenes.Register(world, game);
             world.InputSources.Add(signals);
             if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
@@ -76,20 +79,11 @@ public static class Launcher
     /// Connects the world to the online services the settings choose. Settings that cannot be used leave the
     /// world without services, so the run plays offline, with one error line saying why.
     /// </summary>
-    private static void ConnectOnline(World world, HostOptions options, GameOptions game, string dataPath, CancellationToken stopping)
+    private static void ConnectOnline(World world, HostOptions options, GameOptions game, Task<(ServiceSettings, OnlineServices)> prepared, CancellationToken stopping)
     {
         try
         {
-            var settings = ServiceSettings.Load(AppContext.BaseDirectory, game.OnlineSettings);
-            // A headless run simulates its frames as fast as it can: the house ad's warm-up would only stall one
-            // frame in real time, so it is ready by the next frame there.
-            if (options.Headless) settings = settings with { HouseAdInitSeconds = 0 };
-            var services = CreateServices(settings, dataPath, new ServiceOptions
-            {
-                Offline = game.Offline,
-                NoBrowser = game.NoBrowser,
-                Log = OnlineConnection.ServiceLogLine,
-            });
+            var (settings, services) = prepared.GetAwaiter().GetResult();
             // Headless frames wait for the replies under way, so that a seed plays the same way every time.
             OnlineConnection.Attach(world, services, settleEachFrame: options.Headless, stopping);
             Log.Info($"Online services: {settings.Provider.ToString().ToLowerInvariant()}{(game.Offline ? ", offline" : "")}{(game.NoBrowser ? ", links logged" : "")}.");
@@ -98,6 +92,22 @@ public static class Launcher
         {
             Log.Error("The online services cannot be used (" + e.Message + "); this run plays offline.");
         }
+    }
+
+    /// <summary>The settings of the online services and the services they choose; throws <see cref="ServiceException"/> as <see cref="CreateServices"/> does.</summary>
+    private static (ServiceSettings, OnlineServices) PrepareOnline(HostOptions options, GameOptions game, string dataPath)
+    {
+        var settings = ServiceSettings.Load(AppContext.BaseDirectory, game.OnlineSettings);
+        // A headless run simulates its frames as fast as it can: the house ad's warm-up would only stall one
+        // frame in real time, so it is ready by the next frame there.
+        if (options.Headless) settings = settings with { HouseAdInitSeconds = 0 };
+        var services = CreateServices(settings, dataPath, new ServiceOptions
+        {
+            Offline = game.Offline,
+            NoBrowser = game.NoBrowser,
+            Log = OnlineConnection.ServiceLogLine,
+        });
+        return (settings, services);
     }
 
     /// <summary>

@@ -28,6 +28,19 @@ public abstract class Component
     internal bool InStartQueue;
     internal int AllIndex = -1;
 
+    /// <summary>Which per-frame lists and which world the component joins, told once at its making.</summary>
+    internal readonly ComponentKinds Kinds;
+
+    protected Component()
+    {
+        // A level switches thousands of components on and off; asking each time which interfaces they have would
+        // cost a type check per list.
+        Kinds = (this is IUpdate ? ComponentKinds.Update : 0)
+            | (this is IFixedUpdate ? ComponentKinds.FixedUpdate : 0)
+            | (this is ILateUpdate ? ComponentKinds.LateUpdate : 0)
+            | (this is Collider ? ComponentKinds.Collider : 0);
+    }
+
     /// <summary>How many routines owned by this component are still in the scheduler's list.</summary>
     internal int RoutineCount;
 
@@ -85,6 +98,16 @@ public abstract class Component
     public static void Release(SceneObject? obj, float delaySeconds = 0f) => SceneObject.Release(obj, delaySeconds);
 
     public override string ToString() => $"{GetType().Name} on {SceneObject?.Name}";
+}
+
+/// <summary>The per-frame lists and the physics a component takes part in, by what it is.</summary>
+[Flags]
+internal enum ComponentKinds : byte
+{
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+    Collider = 8,
 }
 
 /// <summary>Receives one call per frame, in the update phase.</summary>

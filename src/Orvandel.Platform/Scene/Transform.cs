@@ -256,6 +256,7 @@ public sealed class Transform
     /// </summary>
     public void MoveToFront(IReadOnlyList<Transform> moving)
     {
+        if (AlreadyInFront(moving)) return;
         int marked = 0;
         try
         {
@@ -278,6 +279,17 @@ public sealed class Transform
         {
             for (int i = 0; i < marked; i++) moving[i].goingFirst = false;
         }
+    }
+
+    // A level laid out like the one before it finds its cells in front already, in that order: then nothing moves,
+    // and the children, all different, are each given once.
+    private bool AlreadyInFront(IReadOnlyList<Transform> moving)
+    {
+        int n = moving.Count;
+        if (n > children.Count) return false;
+        for (int k = 0; k < n; k++)
+            if (!ReferenceEquals(children[k], moving[n - 1 - k])) return false;
+        return true;
     }
 
     /// <summary>The descendant at a path of child names "A/B/C", inactive ones included; null if a step is missing.</summary>

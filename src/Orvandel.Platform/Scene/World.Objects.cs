@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orvandel.Platform;
 
 public sealed partial class World
@@ -80,7 +82,7 @@ public sealed partial class World
     {
         component.EnabledCalled = true;
         Register(component);
-        if (component is Collider collider) Physics.Register(collider);
+        if ((component.Kinds & ComponentKinds.Collider) != 0) Physics.Register(Unsafe.As<Collider>(component));
         if (!component.Started && !component.InStartQueue)
         {
             component.InStartQueue = true;
@@ -93,7 +95,7 @@ public sealed partial class World
     {
         component.EnabledCalled = false;
         Unregister(component);
-        if (component is Collider collider) Physics.Unregister(collider);
+        if ((component.Kinds & ComponentKinds.Collider) != 0) Physics.Unregister(Unsafe.As<Collider>(component));
         component.OnDisable();
     }
 
@@ -101,18 +103,20 @@ public sealed partial class World
     {
         if (component.Registered) return;
         component.Registered = true;
-        if (component is IUpdate u) Updates.Add(u);
-        if (component is IFixedUpdate f) FixedUpdates.Add(f);
-        if (component is ILateUpdate l) LateUpdates.Add(l);
+        var kinds = component.Kinds;
+        if ((kinds & ComponentKinds.Update) != 0) Updates.Add(Unsafe.As<IUpdate>(component));
+        if ((kinds & ComponentKinds.FixedUpdate) != 0) FixedUpdates.Add(Unsafe.As<IFixedUpdate>(component));
+        if ((kinds & ComponentKinds.LateUpdate) != 0) LateUpdates.Add(Unsafe.As<ILateUpdate>(component));
     }
 
     private void Unregister(Component component)
     {
         if (!component.Registered) return;
         component.Registered = false;
-        if (component is IUpdate u) Updates.Remove(u);
-        if (component is IFixedUpdate f) FixedUpdates.Remove(f);
-        if (component is ILateUpdate l) LateUpdates.Remove(l);
+        var kinds = component.Kinds;
+        if ((kinds & ComponentKinds.Update) != 0) Updates.Remove(Unsafe.As<IUpdate>(component));
+        if ((kinds & ComponentKinds.FixedUpdate) != 0) FixedUpdates.Remove(Unsafe.As<IFixedUpdate>(component));
+        if ((kinds & ComponentKinds.LateUpdate) != 0) LateUpdates.Remove(Unsafe.As<ILateUpdate>(component));
     }
 
     internal void OnComponentEnabledChanged(Component component)

@@ -111,12 +111,15 @@ public sealed partial class GridManager
     {
         playerController?.Transform.SetParent(null, true);
         SceneObject.World.Render.ReleaseStatic();
+        // The grid's children are its cells, which never leave it, and now and then something else: only then is
+        // each child looked at.
         int count = Transform.ChildCount;
-        for (int i = count - 1; i >= 0; i--)
-        {
-            var obj = Transform.GetChild(i).SceneObject;
-            if (obj.GetComponent<Cell>() is null) Destroy(obj);
-        }
+        if (count != cellPool.Count)
+            for (int i = count - 1; i >= 0; i--)
+            {
+                var obj = Transform.GetChild(i).SceneObject;
+                if (obj.GetComponent<Cell>() is null) Destroy(obj);
+            }
         for (int i = cellPool.Count - 1; i >= nextCells; i--) cellPool[i].SceneObject.SetActive(false);
     }
 

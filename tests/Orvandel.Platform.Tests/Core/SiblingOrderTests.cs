@@ -7,6 +7,10 @@ public class SiblingOrderTests
     [InlineData("a b c", "a b c", "c b a")]
     [InlineData("a b c", "", "a b c")]
     [InlineData("a b c d", "d", "d a b c")]
+    // Already in front in that order, as a level laid out like the last one finds its cells; then one off from it.
+    [InlineData("c b a d", "a b c", "c b a d")]
+    [InlineData("c b a d", "a b d", "d b a c")]
+    [InlineData("c b a d", "b c", "c b a d")]
     public void MovingToTheFrontInOnePassLeavesTheOrderOfMovingEachFirstInTurn(string children, string moved, string expected)
     {
         string[] Names(string list) => list.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -234,6 +234,69 @@ public class NavSurfaceTests
         Assert.Equal(2 * 4, level.Surface.WalkableSampleCount);
     }
 
+    /// <summary>Building again under a changed cell must give what a whole build gives.</summary>
+    [Theory]
+    [InlineData("tree planted")]
+    [InlineData("tree cut")]
+    [InlineData("ground gone")]
+    [InlineData("ground raised")]
+    [InlineData("ground added beyond the edge")]
+    public void Building_again_under_a_changed_cell_matches_a_whole_build(string change)
+    {
+        using var level = new NavLevel("....", ".#..", "....");
+        level.Surface.Source = new EverythingBelow(level.Root);
+        level.Surface.Build();
+        var at = new Vector3(2, 0, 1);
+        switch (change)
+        {
+            case "tree planted":
+                var tree = new SceneObject("Tree", level.Cell(2, 1).Transform);
+                tree.AddComponent<NavModifier>();
+                break;
+            case "tree cut":
+                at = new Vector3(1, 0, 1);
+                level.Cell(1, 1).Transform.Find("Tree")!.SceneObject.SetActive(false);
+                break;
+            case "ground gone": level.Cell(2, 1).Transform.Find("Ground")!.SceneObject.SetActive(false); break;
+            case "ground raised": level.Cell(2, 1).Transform.Find("Ground")!.LocalPosition = new Vector3(0, 0.3f, 0); break;
+            case "ground added beyond the edge":
+                at = new Vector3(4, 0, 1);
+                var ground = new SceneObject("Ground", level.Root.Transform) { Layer = TestLayers.Floor };
+                ground.Transform.LocalPosition = at;
+                var box = ground.AddComponent<BoxCollider>();
+                box.Center = new Vector3(0, -0.1f, 0);
+                box.Size = new Vector3(1, 0.2f, 1);
+                break;
+        }
+
+        level.Surface.Rebuild([Bounds.FromCenterSize(at, new Vector3(0.9f, 0f, 0.9f))]);
+        var rebuilt = Samples(level.Surface);
+        level.Surface.Build();
+
+        Assert.Equal(Samples(level.Surface), rebuilt);
+    }
+
+    private static List<string> Samples(NavSurface surface)
+    {
+        var samples = new List<string> { "walkable " + surface.WalkableSampleCount };
+        for (float x = -1f; x <= 5f; x += 0.25f)
+            for (float z = -1f; z <= 3f; z += 0.25f)
+                samples.Add(surface.SamplePosition(new Vector3(x, 0f, z), 0.1f, out var p) ? $"{x},{z}: {p}" : $"{x},{z}: none");
+        return samples;
+    }
+
+    /// <summary>Hands over everything below the root for any area, which is more than the surface needs.</summary>
+    private sealed class EverythingBelow(SceneObject root) : NavSurface.ICandidates
+    {
+        public void Gather(List<Collider> colliders, List<NavModifier> modifiers)
+        {
+            root.GetComponentsInChildren(colliders, includeInactive: true);
+            root.GetComponentsInChildren(modifiers, includeInactive: true);
+        }
+
+        public void Gather(in Bounds area, List<Collider> colliders, List<NavModifier> modifiers) => Gather(colliders, modifiers);
+    }
+
     [Fact]
     public void A_thirty_by_thirty_level_builds_in_well_under_ten_milliseconds()
     {
