@@ -121,6 +121,9 @@ public sealed class RenderWorld
         f.Height = world.Screen.Height;
         var camera = MainCamera();
         f.ClearColor = camera?.ClearColor ?? Color.Black;
+        // The interface first: when it covers the whole screen the world's renderers are not even looked at.
+        world.Ui.BuildDraw(f.Ui);
+        bool covered = LeaveOutCovered(f.Ui, f.Width, f.Height);
         if (camera is not null)
         {
             f.HasCamera = true;
@@ -135,7 +138,7 @@ public sealed class RenderWorld
             statics.Update(mask);
             var viewProjection = f.View * f.Projection;
             statics.AddTo(f.Meshes, viewProjection);
-            for (int i = 0; i < renderers.SlotCount; i++)
+            for (int i = 0; i < renderers.SlotCount && !covered; i++)
             {
                 var r = renderers[i];
                 if (r is null || (r.Merged && !r.CastsBlobShadow) || r.Mesh is not { } mesh || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
@@ -152,31 +155,28 @@ public sealed class RenderWorld
                 if (t is null || !Layers.InMask(t.SceneObject.Layer, mask) || t.BuildRibbon(forward) is not { } ribbon) continue;
                 f.Meshes.Add(new MeshDraw { Mesh = ribbon, World = Matrix4x4.Identity, Color = t.Material.Color, Unlit = t.Material.Unlit });
             }
-            AddParticles(f, mask);
+            if (covered) f.Meshes.Clear();
+            else AddParticles(f, mask);
         }
         for (int i = 0; i < PreparePerFrame && toPrepare.Count > 0; i++) f.Prepare.Add(toPrepare.Dequeue());
-        world.Ui.BuildDraw(f.Ui);
-        LeaveOutCovered(f);
         return f;
     }
 
     /// <summary>
-    /// Under an opaque rectangle over the whole screen (the loading overlay, for instance) nothing shows: the world
-    /// and the interface drawn before it are left out of the frame, and the picture is the same.
+    /// Under an opaque rectangle over the whole screen (the loading overlay, for instance) nothing shows: the
+    /// interface drawn before it is taken out of <paramref name="ui"/>, and true tells that the world is left out too.
+    /// The picture is the same.
     /// </summary>
-    private static void LeaveOutCovered(RenderFrame f)
+    private static bool LeaveOutCovered(List<UiDraw> ui, int width, int height)
     {
-        var ui = f.Ui;
         for (int i = ui.Count - 1; i >= 0; i--)
         {
             var d = ui[i];
-            if (d.Kind != UiDrawKind.Rect || d.Color.A < 1f || d.X > 0f || d.Y > 0f || d.X + d.Width < f.Width || d.Y + d.Height < f.Height) continue;
-            f.Meshes.Clear();
-            f.Shadows.Clear();
-            f.Particles.Clear();
+            if (d.Kind != UiDrawKind.Rect || d.Color.A < 1f || d.X > 0f || d.Y > 0f || d.X + d.Width < width || d.Y + d.Height < height) continue;
             ui.RemoveRange(0, i);
-            return;
+            return true;
         }
+        return false;
     }
 
     private void AddParticles(RenderFrame f, int mask)
