@@ -144,8 +144,16 @@ public sealed class RenderWorld
                 if (r is null || (r.Merged && !r.CastsBlobShadow) || r.Mesh is not { } mesh || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
                 var m = r.Transform.LocalToWorld;
                 // What lies wholly beside the picture is not handed to the drawing side at all.
-                if (!r.Merged && !ViewCulling.Outside(mesh.KeptBounds, m * viewProjection))
-                    f.Meshes.Add(new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
+                if (!r.Merged)
+                {
+                    var toClip = m * viewProjection;
+                    if (!ViewCulling.Outside(mesh.KeptBounds, toClip))
+                    {
+                        var draw = new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit };
+                        if (mesh.SectionEnds is null) f.Meshes.Add(draw);
+                        else AddSeenSections(f.Meshes, draw, toClip);
+                    }
+                }
                 if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(mesh, m));
             }
             var forward = camera.Transform.Forward;
@@ -177,6 +185,26 @@ public sealed class RenderWorld
             return true;
         }
         return false;
+    }
+
+    /// <summary>The runs of the mesh's sections the camera can see, neighbouring ones in one draw.</summary>
+    private static void AddSeenSections(List<MeshDraw> draws, MeshDraw draw, in Matrix4x4 toClip)
+    {
+        var mesh = draw.Mesh;
+        var ends = mesh.SectionEnds!;
+        var bounds = mesh.SectionBounds;
+        int runStart = -1, start = 0;
+        for (int s = 0; s <= ends.Length; s++)
+        {
+            bool seen = s < ends.Length && ends[s] > start && !ViewCulling.Outside(bounds[s], toClip);
+            if (seen && runStart < 0) runStart = start;
+            if (!seen && runStart >= 0)
+            {
+                draws.Add(draw with { FirstIndex = runStart, IndexCount = start - runStart });
+                runStart = -1;
+            }
+            if (s < ends.Length) start = Math.Clamp(ends[s], start, mesh.Indices.Length);
+        }
     }
 
     private void AddParticles(RenderFrame f, int mask)
