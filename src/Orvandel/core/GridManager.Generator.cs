@@ -160,6 +160,7 @@ public sealed partial class GridManager
                 cell.z = j;
                 cell.Init(styleType);
                 obj.SetActive(true);
+                cell.PlaceShownGround();
 
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
             }
