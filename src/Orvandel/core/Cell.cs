@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orvandel.Platform;
 
@@ -8,7 +9,7 @@ namespace Orvandel;
 /// the goal marker, and the flags the generator, the path finder and the patrol planning read to decide where
 /// things may go. Every visual variant is picked at random when the style is set.
 /// </summary>
-public class Cell : Component
+public class Cell : Component, INameSource
 {
     /// <summary>The seven ground looks; a style's name is the name of its ground child in the cell template.</summary>
     public enum StyleType { plain = 0, desert = 1, cave = 2, lava = 3, forest = 4, fort = 5, ice = 6 }
@@ -129,6 +130,19 @@ public class Cell : Component
         var held = Held(0, variant);
         for (int i = 0; i < held.Colliders.Count; i++) _ = held.Colliders[i].Transform.LocalToWorld;
     }
+
+    private int namedLevel, namedX, namedZ;
+
+    /// <summary>Names the cell "level : Ground x-z" after its place in the level being laid out.</summary>
+    public void NameForLevel(int levelIndex)
+    {
+        namedLevel = levelIndex;
+        namedX = x;
+        namedZ = z;
+        SceneObject.NameWhenAsked(this);
+    }
+
+    string INameSource.NameOf(SceneObject obj) => string.Create(CultureInfo.InvariantCulture, $"{namedLevel} : Ground {namedX}-{namedZ}");
 
     /// <summary>Whether a path may cross the cell.</summary>
     public virtual bool IsWalkable
