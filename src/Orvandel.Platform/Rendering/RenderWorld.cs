@@ -138,7 +138,7 @@ public sealed class RenderWorld
             for (int i = 0; i < renderers.SlotCount; i++)
             {
                 var r = renderers[i];
-                if (r is null || r.Mesh is not { } mesh || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
+                if (r is null || (r.Merged && !r.CastsBlobShadow) || r.Mesh is not { } mesh || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
                 var m = r.Transform.LocalToWorld;
                 // What lies wholly beside the picture is not handed to the drawing side at all.
                 if (!r.Merged && !ViewCulling.Outside(mesh.KeptBounds, m * viewProjection))
