@@ -8,6 +8,8 @@ using Raylib_cs;
 // under a fixed orthographic camera, no frame cap, for SECONDS of real time. By default the meshes are small boxes
 // and eight-sided columns on a grid; with --triangles T they are flat tiles of T / DRAWS triangles each laid edge to
 // edge over the whole window, so the program carries a frame's triangles and covers every pixel as the game does.
+// Like the game's flat-shaded meshes (and the boxes), each square of a tile has corners of its own, with a normal
+// and a colour each, so a triangle costs the same corners to draw.
 // At exit one line "reference {json}" with the same figures as the game's summary line.
 // usage: Orvandel.WindowReference [DRAWS] [SECONDS] [PICTURE.png] [--triangles T]   (the picture is of the last frame)
 var rest = new List<string>(args);
@@ -42,7 +44,7 @@ if (triangles > 0)
     int fullRows = Math.Max(1, Math.Max(1, draws) / columns);
     // A tile of n × n squares holds 2 n² triangles.
     int squares = Math.Max(1, (int)Math.Round(Math.Sqrt(triangles / (2.0 * Math.Max(1, draws)))));
-    shapes = [Raylib.GenMeshPlane(1f, 1f, squares, squares)];
+    shapes = [Tile(squares)];
     float height = Math.Min(fullRows, columns / aspect);
     var centre = new Vector3(0f, 0f, (fullRows - rows) / 2f);
     camera = new Camera3D(centre + new Vector3(0f, 10f, 0f), centre, -Vector3.UnitZ, height, CameraProjection.Orthographic);
@@ -106,3 +108,36 @@ work.Sort();
 double P(double p) => work.Count == 0 ? 0 : work[Math.Clamp((int)Math.Ceiling(p * work.Count) - 1, 0, work.Count - 1)];
 Console.WriteLine(FormattableString.Invariant(
     $"reference {{\"frames\":{work.Count},\"wall_seconds\":{elapsed:F3},\"frame_ms_p50\":{P(0.5):F3},\"frame_ms_p99\":{P(0.99):F3},\"frame_ms_max\":{(work.Count == 0 ? 0 : work[^1]):F3},\"draws\":{draws},\"triangles\":{draws * shapes.Sum(m => m.TriangleCount) / shapes.Length},\"start_ms\":{startMs:F0}}}"));
+
+// A flat unit tile of n × n squares facing up, each square with four corners of its own.
+static unsafe Mesh Tile(int n)
+{
+    int corners = n * n * 4;
+    var mesh = new Mesh
+    {
+        VertexCount = corners,
+        TriangleCount = n * n * 2,
+        Vertices = (float*)Raylib.MemAlloc((uint)(corners * 3 * sizeof(float))),
+        Normals = (float*)Raylib.MemAlloc((uint)(corners * 3 * sizeof(float))),
+        Colors = (byte*)Raylib.MemAlloc((uint)(corners * 4)),
+        Indices = (ushort*)Raylib.MemAlloc((uint)(n * n * 6 * sizeof(ushort))),
+    };
+    int v = 0, k = 0;
+    for (int x = 0; x < n; x++)
+        for (int z = 0; z < n; z++)
+        {
+            int first = v;
+            for (int c = 0; c < 4; c++, v++)
+            {
+                mesh.Vertices[v * 3] = (x + (c == 1 || c == 2 ? 1 : 0)) / (float)n - 0.5f;
+                mesh.Vertices[v * 3 + 1] = 0f;
+                mesh.Vertices[v * 3 + 2] = (z + (c >= 2 ? 1 : 0)) / (float)n - 0.5f;
+                mesh.Normals[v * 3] = 0f; mesh.Normals[v * 3 + 1] = 1f; mesh.Normals[v * 3 + 2] = 0f;
+                for (int b = 0; b < 4; b++) mesh.Colors[v * 4 + b] = 255;
+            }
+            ushort[] quad = [0, 1, 2, 0, 2, 3];
+            foreach (var q in quad) mesh.Indices[k++] = (ushort)(first + q);
+        }
+    Raylib.UploadMesh(ref mesh, false);
+    return mesh;
+}

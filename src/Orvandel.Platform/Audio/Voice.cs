@@ -72,6 +72,10 @@ internal struct Voice
             return loop || pos < length;
         }
 
+        // A clip at the mix's own rate moves one sample a sample: from a whole position every step is exact, so
+        // where the steps end is reckoned at once.
+        if (step == 1.0 && pos >= 0 && pos < int.MaxValue && pos == Math.Floor(pos)) return SkipWhole((long)pos, count, loop, length);
+
         // The same steps as mixing, one per sample, so the rounding of the position is the same too.
         for (int k = 0; k < count; k++)
         {
@@ -85,5 +89,30 @@ internal struct Voice
         if (loop && pos >= length) pos %= length;
         Position = pos;
         return loop || pos < length;
+    }
+
+    /// <summary>Where <paramref name="count"/> steps of one sample from the whole position <paramref name="pos"/> end, as the loop above takes them.</summary>
+    private bool SkipWhole(long pos, int count, bool loop, int length)
+    {
+        if (loop)
+        {
+            // A position past the end wraps before the first step; each step that reaches the end wraps to the start.
+            if (pos >= length) pos %= length;
+            Position = (pos + count) % length;
+            return true;
+        }
+        // A one-shot stops at the first step that finds it at or past its end.
+        if (pos >= length)
+        {
+            Position = pos;
+            return false;
+        }
+        if (length - pos < count)
+        {
+            Position = length;
+            return false;
+        }
+        Position = pos + count;
+        return pos + count < length;
     }
 }

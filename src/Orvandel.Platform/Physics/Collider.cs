@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Orvandel.Platform;
 
@@ -53,11 +54,24 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    // The inverse of the world matrix as of the last ray cast: most boxes stand still between casts.
+    private Matrix4x4 invertedFrom;
+    private Matrix4x4 inverse;
+    private bool invertible;
+    private bool inverted;
+
     internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
     {
         distance = 0;
         var m = Transform.LocalToWorld;
-        if (!Matrix4x4.Invert(m, out var inv)) return false;
+        if (!inverted || !SameBits(m, invertedFrom))
+        {
+            invertible = Matrix4x4.Invert(m, out inverse);
+            invertedFrom = m;
+            inverted = true;
+        }
+        if (!invertible) return false;
+        var inv = inverse;
         // In the box's own space the ray may be scaled; distances are measured back in world units.
         var o = Vector3.Transform(ray.Origin, inv);
         var end = Vector3.Transform(ray.GetPoint(1f), inv);
@@ -86,6 +100,9 @@ public sealed class BoxCollider : Collider
         distance = tMin;
         return true;
     }
+
+    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
 
     internal override bool Overlaps(Collider other) => other switch
     {

@@ -138,7 +138,7 @@ public sealed class RenderWorld
             for (int i = 0; i < renderers.SlotCount; i++)
             {
                 var r = renderers[i];
-                if (r is null || r.Mesh is not { } mesh || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
+                if (r is null || (r.Merged && !r.CastsBlobShadow) || r.Mesh is not { } mesh || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
                 var m = r.Transform.LocalToWorld;
                 // What lies wholly beside the picture is not handed to the drawing side at all.
                 if (!r.Merged && !ViewCulling.Outside(mesh.KeptBounds, m * viewProjection))
@@ -156,7 +156,27 @@ public sealed class RenderWorld
         }
         for (int i = 0; i < PreparePerFrame && toPrepare.Count > 0; i++) f.Prepare.Add(toPrepare.Dequeue());
         world.Ui.BuildDraw(f.Ui);
+        LeaveOutCovered(f);
         return f;
+    }
+
+    /// <summary>
+    /// Under an opaque rectangle over the whole screen (the loading overlay, for instance) nothing shows: the world
+    /// and the interface drawn before it are left out of the frame, and the picture is the same.
+    /// </summary>
+    private static void LeaveOutCovered(RenderFrame f)
+    {
+        var ui = f.Ui;
+        for (int i = ui.Count - 1; i >= 0; i--)
+        {
+            var d = ui[i];
+            if (d.Kind != UiDrawKind.Rect || d.Color.A < 1f || d.X > 0f || d.Y > 0f || d.X + d.Width < f.Width || d.Y + d.Height < f.Height) continue;
+            f.Meshes.Clear();
+            f.Shadows.Clear();
+            f.Particles.Clear();
+            ui.RemoveRange(0, i);
+            return;
+        }
     }
 
     private void AddParticles(RenderFrame f, int mask)

@@ -8,7 +8,6 @@ public sealed partial class UiSystem
     private List<SceneObject> previousHovered = new();
     private Button? pressedButton;
     private Vector2 hitPoint;
-    private SceneObject? hitBest;
     private float hitScale;
     private int hitScreenHeight;
 
@@ -33,17 +32,16 @@ public sealed partial class UiSystem
     {
         OrderCanvases();
         hitPoint = screenPoint;
-        hitBest = null;
         hitScreenHeight = world.Screen.Height;
-        for (int i = 0; i < ordered.Count; i++)
+        // The topmost is the last one drawn: the canvases and each one's children are searched from the last drawn
+        // back, a parent after its children, and the first that holds the point ends the search.
+        for (int i = ordered.Count - 1; i >= 0; i--)
         {
             var canvas = ordered[i];
             hitScale = UiLayout.Sane(canvas.OwnScaleFactor(world.Screen));
-            HitWalk(canvas.Transform, UiLayout.ScreenRect(world.Screen, hitScale), isCanvas: true);
+            if (HitWalk(canvas.Transform, UiLayout.ScreenRect(world.Screen, hitScale), isCanvas: true) is { } hit) return hit;
         }
-        var best = hitBest;
-        hitBest = null;
-        return best;
+        return null;
     }
 
     /// <summary>
@@ -59,13 +57,14 @@ public sealed partial class UiSystem
         return !LetsPressThrough(hit);
     }
 
-    private void HitWalk(Transform t, UiRect parentRect, bool isCanvas)
+    private SceneObject? HitWalk(Transform t, UiRect parentRect, bool isCanvas)
     {
         var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy) return null;
         var rect = isCanvas ? parentRect : UiLayout.Place(obj.GetComponent<RectTransform>(), parentRect);
-        if (CatchesPointer(obj) && UiLayout.ToPixels(rect, hitScale, hitScreenHeight).Contains(hitPoint)) hitBest = obj;
-        for (int i = 0; i < t.ChildCount; i++) HitWalk(t.GetChild(i), rect, isCanvas: false);
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+            if (HitWalk(t.GetChild(i), rect, isCanvas: false) is { } hit) return hit;
+        return CatchesPointer(obj) && UiLayout.ToPixels(rect, hitScale, hitScreenHeight).Contains(hitPoint) ? obj : null;
     }
 
     private static bool CatchesPointer(SceneObject obj)

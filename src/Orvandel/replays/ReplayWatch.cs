@@ -29,8 +29,7 @@ public static class ReplayWatch
             return 2;
         }
         if (!new FrameDecoder(frames).Next(out var first)) first.ScreenWidth = first.ScreenHeight = 0;
-        using var world = RunReplay.NewWorld(header);
-        RunReplay.StartRun(world, header);
+        using var world = Open(header);
         var window = new HostOptions
         {
             QuitAfterSeconds = options.QuitAfterSeconds,
@@ -49,20 +48,23 @@ public static class ReplayWatch
     /// recording; <paramref name="ended"/> runs back in the asking world once it is over.
     /// </summary>
     public static WorldVisit Visit(RunHeader header, byte[] frames, Action<bool> ended) =>
-        new(() =>
+        new(() => Open(header), new RunPlayback(header, frames) { Noted = RunNotes.Replay }, Label(header)) { Ended = ended };
+
+    /// <summary>A fresh world, current on this thread, at the start of <paramref name="header"/>'s run; nothing is left current when it cannot be brought there.</summary>
+    private static World Open(RunHeader header)
+    {
+        var world = RunReplay.NewWorld(header);
+        try
         {
-            var world = RunReplay.NewWorld(header);
-            try
-            {
-                RunReplay.StartRun(world, header);
-            }
-            catch
-            {
-                world.Dispose();
-                throw;
-            }
-            return world;
-        }, new RunPlayback(header, frames) { Noted = RunNotes.Replay }, Label(header)) { Ended = ended };
+            RunReplay.StartRun(world, header);
+        }
+        catch
+        {
+            world.Dispose();
+            throw;
+        }
+        return world;
+    }
 
     /// <summary>"replay · score 42 · 2026-12-25 21:04 UTC · Ada": what the corner of the window says.</summary>
     public static string Label(RunHeader header)

@@ -22,6 +22,9 @@ public static class RunRecording
 
     public static void Attach(GameController game)
     {
+        // The build's digest loads the system's hashing library the first time, which takes a good part of a
+        // frame: it is worked out beside the game while the menu shows, not in the frame in which Play is pressed.
+        ThreadPool.QueueUserWorkItem(static _ => _ = BuildIdentity.Current);
         game.RunStarted += run => Begin(game, run);
         game.RunEnded += run => End(game, run);
     }

@@ -42,6 +42,25 @@ public class QuietMixingTests
         return seen;
     }
 
+    public static TheoryData<double, int, bool> SkipCases => new()
+    {
+        // A clip of 100 samples at the mix's rate, from the given position, for the given samples of the mix.
+        { 0, 50, false }, { 0, 100, false }, { 0, 101, false }, { 60, 200, false }, { 100, 5, false }, { 150, 0, false },
+        { 0, 0, true }, { 0, 100, true }, { 0, 250, true }, { 99, 1, true }, { 130, 0, true }, { 130, 7, true }, { 10.5, 300, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkipCases))]
+    public void A_voice_skipped_without_mixing_lands_where_mixing_would(double start, int count, bool loop)
+    {
+        var clip = new AudioClip("ramp", Enumerable.Range(0, 100).Select(i => i / 100f).ToArray(), AudioMixer.SampleRate);
+        var mixed = new Voice(clip, 1f) { Position = start };
+        var skipped = mixed;
+        bool mixedPlays = mixed.MixInto(new float[count], 0, count, 1f, loop, AudioMixer.SampleRate);
+        bool skippedPlays = skipped.Skip(count, 1f, loop, AudioMixer.SampleRate);
+        Assert.Equal((mixedPlays, mixed.Position), (skippedPlays, skipped.Position));
+    }
+
     [Fact]
     public void A_deferred_clip_knows_its_length_at_once_and_renders_the_same_samples()
     {

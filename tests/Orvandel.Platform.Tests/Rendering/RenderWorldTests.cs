@@ -183,6 +183,28 @@ public class RenderWorldTests
         Assert.Equal(50, world.Render.Frame.Meshes.Count);
     }
 
+    [Fact]
+    public void BuildingAFrameWithAMergedLevelAllocatesNothing()
+    {
+        using var world = new World(1);
+        AddCamera();
+        var level = new SceneObject("level");
+        for (int i = 0; i < 50; i++) AddBox($"box {i}", new Vector3(i % 10 - 4.5f, 0, i / 10 - 2), level);
+        AddBox("player", Vector3.Zero).CastsBlobShadow = true;
+        world.Render.BuildFrame();
+        world.Render.MergeStatic(level.Transform);
+        world.Render.FinishStaticMerge();
+        world.Render.BuildFrame();
+
+        long allocated = Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 10; i++) world.Render.BuildFrame();
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(50, world.Render.StaticMerge.Renderers);
+    }
+
     private sealed class Vector3Near : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
