@@ -14,7 +14,7 @@ public class LevelBuildBenchmarks
     private GridManager grid = null!;
     private int levelIndex;
 
-    [Params("05x05", "18x18", "35x35", "39x36")]
+    [Params("05x05", "18x18", "35x35", "39x36", "41x41")]
     public string Size { get; set; } = "05x05";
 
     private int x, z;

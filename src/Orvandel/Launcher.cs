@@ -19,6 +19,11 @@ public static class Launcher
     public static int Run(HostOptions options, GameOptions? game = null)
     {
         game ??= new GameOptions();
+        // The online settings file and the local database's library need nothing else and take a while to load:
+        // they start first, beside the rest.
+        var onlineSettings = game.OnlineSettings;
+        var settings = Task.Run(() => ServiceSettings.Load(AppContext.BaseDirectory, onlineSettings));
+        _ = Task.Run(SqliteDatabase.Prepare);
         var data = ChooseDataFolder(options.DataDir);
         try
         {
@@ -27,7 +32,7 @@ public static class Launcher
             // Said once the log is open, so the stand-in folder's own log explains why it exists.
             if (data.Warning is not null) Log.Warning(data.Warning);
             Log.Info($"Orvandel starting: seed {options.Seed}, data in {data.Path}, {(options.Headless ? "headless" : "window")}{(game.Bot ? ", bot playing" : "")}.");
-            int code = game.ReplayPath is string replay ? ReplayWatch.Run(replay, options, game) : RunWorld(options, game, data.Path, signals);
+            int code = game.ReplayPath is string replay ? ReplayWatch.Run(replay, options, game) : RunWorld(options, game, data.Path, signals, settings);
             if (signals.Received is { } signal)
             {
                 Log.Info($"Orvandel stopped by {signal}.");
@@ -41,11 +46,12 @@ public static class Launcher
         }
     }
 
-    private static int RunWorld(HostOptions options, GameOptions game, string dataPath, QuitSignals signals)
+    private static int RunWorld(HostOptions options, GameOptions game, string dataPath, QuitSignals signals, Task<ServiceSettings> settings)
     {
-        // The online settings are read and the services' stores opened on a worker while the world and its data
+        // The services' stores are opened on a worker, once their settings are read, while the world and its data
         // folder are made: neither needs the other, and the first frame waits for both.
-        var online = Task.Run(() => PrepareOnline(options, game, dataPath));
+        var online = settings.ContinueWith(read => PrepareOnline(options, game, dataPath, read.GetAwaiter().GetResult()),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         using var world = new World(options.Seed);
         try
         {
@@ -94,10 +100,9 @@ public static class Launcher
         }
     }
 
-    /// <summary>The settings of the online services and the services they choose; throws <see cref="ServiceException"/> as <see cref="CreateServices"/> does.</summary>
-    private static (ServiceSettings, OnlineServices) PrepareOnline(HostOptions options, GameOptions game, string dataPath)
+    /// <summary>The services the settings choose, with the settings as this run uses them; throws <see cref="ServiceException"/> as <see cref="CreateServices"/> does.</summary>
+    private static (ServiceSettings, OnlineServices) PrepareOnline(HostOptions options, GameOptions game, string dataPath, ServiceSettings settings)
     {
-        var settings = ServiceSettings.Load(AppContext.BaseDirectory, game.OnlineSettings);
         // A headless run simulates its frames as fast as it can: the house ad's warm-up would only stall one
         // frame in real time, so it is ready by the next frame there.
         if (options.Headless) settings = settings with { HouseAdInitSeconds = 0 };

@@ -11,7 +11,28 @@ public sealed class SceneObject
     private List<Component> components = NoComponents;
     private bool activeSelf = true;
 
-    public string Name { get; set; }
+    private string? name;
+    private INameSource? nameSource;
+
+    public string Name
+    {
+        get => name ??= nameSource!.NameOf(this);
+        set
+        {
+            name = value;
+            nameSource = null;
+        }
+    }
+
+    /// <summary>
+    /// Gives the object the name <paramref name="source"/> makes for it, made the first time the name is read: a
+    /// level names thousands of objects that nobody may ever ask for.
+    /// </summary>
+    public void NameWhenAsked(INameSource source)
+    {
+        nameSource = source;
+        name = null;
+    }
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer number, 0 to 31 (see <see cref="Layers"/>).</summary>
@@ -215,6 +236,13 @@ public sealed class SceneObject
     public static SceneObject? Find(string path) => World.Current.FindByPath(path);
 
     public override string ToString() => Name;
+}
+
+/// <summary>Makes an object's name when it is first read (see <see cref="SceneObject.NameWhenAsked"/>).</summary>
+public interface INameSource
+{
+    /// <summary>The name of <paramref name="obj"/>; asked once, until the object is named again.</summary>
+    string NameOf(SceneObject obj);
 }
 
 /// <summary>

@@ -51,6 +51,13 @@ public sealed partial class SqliteDatabase : IRealtimeDatabase
         Root = DatabaseReferences.RootOf(this);
     }
 
+    /// <summary>
+    /// Loads what the first database needs of the SQLite library (its connection settings bring the data layer's
+    /// start-up with them), so that a start with something else to do meanwhile can have it done on another thread.
+    /// Touches no file.
+    /// </summary>
+    public static void Prepare() => _ = new SqliteConnectionStringBuilder { DataSource = ":memory:" }.ToString();
+
     /// <summary>The database file.</summary>
     public string FilePath { get; }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Orvandel.Platform;
 
@@ -8,7 +9,7 @@ namespace Orvandel;
 /// the goal marker, and the flags the generator, the path finder and the patrol planning read to decide where
 /// things may go. Every visual variant is picked at random when the style is set.
 /// </summary>
-public class Cell : Component
+public class Cell : Component, INameSource
 {
     /// <summary>The seven ground looks; a style's name is the name of its ground child in the cell template.</summary>
     public enum StyleType { plain = 0, desert = 1, cave = 2, lava = 3, forest = 4, fort = 5, ice = 6 }
@@ -101,18 +102,47 @@ public class Cell : Component
         if (holder is null || !holder.ActiveInHierarchy) return;
         // A lean holder has at most one variant switched on, the one the cell keeps as shown.
         if (shownParts?.Shown[holderIndex] is not { ActiveSelf: true } variant) return;
-        var held = holderCandidates[holderIndex];
-        if (!ReferenceEquals(held.Variant, variant))
-        {
-            held.Variant = variant;
-            held.Colliders.Clear();
-            held.Modifiers.Clear();
-            variant.GetComponentsInChildren(held.Colliders, includeInactive: true);
-            variant.GetComponentsInChildren(held.Modifiers, includeInactive: true);
-        }
+        var held = Held(holderIndex, variant);
         colliders.AddRange(held.Colliders);
         modifiers.AddRange(held.Modifiers);
     }
+
+    private HolderCandidates Held(int holderIndex, SceneObject variant)
+    {
+        var held = holderCandidates[holderIndex];
+        if (ReferenceEquals(held.Variant, variant)) return held;
+        held.Variant = variant;
+        held.Colliders.Clear();
+        held.Modifiers.Clear();
+        variant.GetComponentsInChildren(held.Colliders, includeInactive: true);
+        variant.GetComponentsInChildren(held.Modifiers, includeInactive: true);
+        return held;
+    }
+
+    /// <summary>
+    /// Works out where the shown ground's colliders stand in the world while the layout has the cell at hand, so
+    /// that the walking surface built once the grid is laid out finds them ready rather than going down every
+    /// cell's tree again. Changes nothing: a place worked out early is worked out again if anything moves after.
+    /// </summary>
+    public void PlaceShownGround()
+    {
+        if (variants is null || shownParts?.Shown[0] is not { } variant) return;
+        var held = Held(0, variant);
+        for (int i = 0; i < held.Colliders.Count; i++) _ = held.Colliders[i].Transform.LocalToWorld;
+    }
+
+    private int namedLevel, namedX, namedZ;
+
+    /// <summary>Names the cell "level : Ground x-z" after its place in the level being laid out.</summary>
+    public void NameForLevel(int levelIndex)
+    {
+        namedLevel = levelIndex;
+        namedX = x;
+        namedZ = z;
+        SceneObject.NameWhenAsked(this);
+    }
+
+    string INameSource.NameOf(SceneObject obj) => string.Create(CultureInfo.InvariantCulture, $"{namedLevel} : Ground {namedX}-{namedZ}");
 
     /// <summary>Whether a path may cross the cell.</summary>
     public virtual bool IsWalkable

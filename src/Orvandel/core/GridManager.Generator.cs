@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Orvandel.Platform;
 
@@ -137,7 +136,6 @@ public sealed partial class GridManager
             for (int i = 0; i < x; i++) grounds[i] = new SceneObject[z];
         }
 
-        Span<char> nameBuffer = stackalloc char[48];
         laidOut.Clear();
         int used = 0;
         for (int i = 0; i < x; i++)
@@ -149,17 +147,17 @@ public sealed partial class GridManager
                 var obj = cell.SceneObject;
                 grounds[i][j] = obj;
                 laidOut.Add(obj.Transform);
-                // One string per cell, built in place rather than from pieces, and only when the cell's name changes.
-                nameBuffer.TryWrite(CultureInfo.InvariantCulture, $"{levelIndex} : Ground {i}-{j}", out int nameLength);
-                if (!nameBuffer[..nameLength].SequenceEqual(obj.Name)) obj.Name = new string(nameBuffer[..nameLength]);
                 obj.Transform.LocalPosition = gridPosition;
 
                 cell.coordinates = new Vector2(i, j);
                 cells[i, j] = cell;
                 cell.x = i;
                 cell.z = j;
+                // "level : Ground x-z", made only if something asks for it.
+                cell.NameForLevel(levelIndex);
                 cell.Init(styleType);
                 obj.SetActive(true);
+                cell.PlaceShownGround();
 
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);
             }
