@@ -51,6 +51,12 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
     /// <summary>The world draws in the last picture of the run.</summary>
     public int LastDraws { get; private set; }
 
+    /// <summary>
+    /// The pictures of the run in which some of its world was drawn (not those wholly under the loading cover, which
+    /// a run shows between its levels).
+    /// </summary>
+    public int PicturesOfTheWorld { get; private set; }
+
     /// <summary>The triangles of those draws.</summary>
     public int LastTriangles { get; private set; }
 
@@ -145,6 +151,7 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
         painters.DrawFrame(world);
         Raylib.EndTextureMode();
         LastDraws = painters.Draws;
+        if (LastDraws > 0) PicturesOfTheWorld++;
         LastTriangles = painters.Triangles;
     }
 

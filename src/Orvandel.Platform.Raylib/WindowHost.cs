@@ -183,7 +183,7 @@ public sealed class WindowHost : IHost
         {
             painters.Lend(guest);
             end = screen.Play(guest, visit.Playback, delta => played &= visit.TickGuest(guest, delta), window, stats, clock, quitAfter, screenshotPath);
-            Log.Info($"The replay is left after {visit.Playback.FramesPlayed} of {visit.Playback.Header.FrameCount} frames ({screen.LastDraws} world draws in its last picture).");
+            Log.Info($"The replay is left after {visit.Playback.FramesPlayed} of {visit.Playback.Header.FrameCount} frames ({screen.PicturesOfTheWorld} pictures of its world, {screen.LastDraws} world draws in the last).");
         }
         finally
         {

@@ -111,8 +111,10 @@ internal sealed unsafe class WorldPainter : IDisposable
     private void DrawOne(in MeshDraw draw, in Matrix4x4 viewProjection)
     {
         if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu)) return;
+        int count = draw.IndexCount > 0 ? Math.Min(draw.IndexCount, gpu.TriangleCount * 3 - draw.FirstIndex) : gpu.TriangleCount * 3;
+        if (count <= 0) return;
         Draws++;
-        Triangles += gpu.TriangleCount;
+        Triangles += count / 3;
         float unlit = draw.Unlit ? 1f : 0f;
         if (unlit != lastUnlit)
         {
@@ -128,7 +130,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Matrix4x4.Invert(draw.World, out var inverse);
         Rlgl.SetUniformMatrix(normalMatrixLoc, inverse);
         if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
-        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        Rlgl.DrawVertexArrayElements(draw.IndexCount > 0 ? draw.FirstIndex : 0, count, null);
     }
 
     private static float Quantise(float v) => GpuMeshes.ToByte(v) / 255f;

@@ -32,6 +32,49 @@ public sealed class Mesh
     /// <summary>Marks the arrays as changed so the drawing side uploads them again.</summary>
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Where consecutive runs of triangles that lie close together end, in indices (ascending, the last at most
+    /// <see cref="Indices"/>' length), or null. The drawing side then draws only the runs the camera sees, so a
+    /// large sheet of which a corner shows costs only that corner. Set it again when the indices change.
+    /// </summary>
+    public int[]? SectionEnds { get; set; }
+
+    private Bounds[] sectionBounds = [];
+    private int sectionBoundsVersion = -1;
+    private int[]? sectionBoundsOf;
+
+    /// <summary>The box around each section's corners in the mesh's own space, kept while nothing changes.</summary>
+    internal ReadOnlySpan<Bounds> SectionBounds
+    {
+        get
+        {
+            var ends = SectionEnds;
+            if (ends is null) return [];
+            if (sectionBoundsVersion != Version || !ReferenceEquals(sectionBoundsOf, ends) || sectionBounds.Length != ends.Length)
+            {
+                if (sectionBounds.Length != ends.Length) sectionBounds = new Bounds[ends.Length];
+                int start = 0;
+                for (int s = 0; s < ends.Length; s++)
+                {
+                    int end = Math.Min(ends[s], Indices.Length);
+                    var min = new Vector3(float.MaxValue);
+                    var max = new Vector3(float.MinValue);
+                    for (int i = start; i < end; i++)
+                    {
+                        var p = Positions[Indices[i]];
+                        min = Vector3.Min(min, p);
+                        max = Vector3.Max(max, p);
+                    }
+                    sectionBounds[s] = end > start ? new Bounds(min, max) : default;
+                    start = Math.Max(start, end);
+                }
+                sectionBoundsVersion = Version;
+                sectionBoundsOf = ends;
+            }
+            return sectionBounds;
+        }
+    }
+
     private Bounds keptBounds;
     private int keptBoundsVersion = -1;
     private Vector3[]? keptBoundsOf;

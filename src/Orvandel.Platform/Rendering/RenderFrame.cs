@@ -2,13 +2,18 @@ using System.Numerics;
 
 namespace Orvandel.Platform;
 
-/// <summary>One mesh to draw: its world matrix (row vectors) and colour.</summary>
+/// <summary>
+/// One mesh to draw: its world matrix (row vectors) and colour; with an <see cref="IndexCount"/> above 0 only that
+/// many of its indices from <see cref="FirstIndex"/> on.
+/// </summary>
 public struct MeshDraw
 {
     public Mesh Mesh;
     public Matrix4x4 World;
     public Color Color;
     public bool Unlit;
+    public int FirstIndex;
+    public int IndexCount;
 }
 
 /// <summary>A soft round shadow on the ground at a world point.</summary>

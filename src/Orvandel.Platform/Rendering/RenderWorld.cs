@@ -121,6 +121,9 @@ public sealed class RenderWorld
         f.Height = world.Screen.Height;
         var camera = MainCamera();
         f.ClearColor = camera?.ClearColor ?? Color.Black;
+        // The interface first: when it covers the whole screen the world's renderers are not even looked at.
+        world.Ui.BuildDraw(f.Ui);
+        bool covered = LeaveOutCovered(f.Ui, f.Width, f.Height);
         if (camera is not null)
         {
             f.HasCamera = true;
@@ -135,14 +138,22 @@ public sealed class RenderWorld
             statics.Update(mask);
             var viewProjection = f.View * f.Projection;
             statics.AddTo(f.Meshes, viewProjection);
-            for (int i = 0; i < renderers.SlotCount; i++)
+            for (int i = 0; i < renderers.SlotCount && !covered; i++)
             {
                 var r = renderers[i];
                 if (r is null || (r.Merged && !r.CastsBlobShadow) || r.Mesh is not { } mesh || !Layers.InMask(r.SceneObject.Layer, mask)) continue;
                 var m = r.Transform.LocalToWorld;
                 // What lies wholly beside the picture is not handed to the drawing side at all.
-                if (!r.Merged && !ViewCulling.Outside(mesh.KeptBounds, m * viewProjection))
-                    f.Meshes.Add(new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit });
+                if (!r.Merged)
+                {
+                    var toClip = m * viewProjection;
+                    if (!ViewCulling.Outside(mesh.KeptBounds, toClip))
+                    {
+                        var draw = new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit };
+                        if (mesh.SectionEnds is null) f.Meshes.Add(draw);
+                        else AddSeenSections(f.Meshes, draw, toClip);
+                    }
+                }
                 if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(mesh, m));
             }
             var forward = camera.Transform.Forward;
@@ -152,30 +163,47 @@ public sealed class RenderWorld
                 if (t is null || !Layers.InMask(t.SceneObject.Layer, mask) || t.BuildRibbon(forward) is not { } ribbon) continue;
                 f.Meshes.Add(new MeshDraw { Mesh = ribbon, World = Matrix4x4.Identity, Color = t.Material.Color, Unlit = t.Material.Unlit });
             }
-            AddParticles(f, mask);
+            if (covered) f.Meshes.Clear();
+            else AddParticles(f, mask);
         }
         for (int i = 0; i < PreparePerFrame && toPrepare.Count > 0; i++) f.Prepare.Add(toPrepare.Dequeue());
-        world.Ui.BuildDraw(f.Ui);
-        LeaveOutCovered(f);
         return f;
     }
 
     /// <summary>
-    /// Under an opaque rectangle over the whole screen (the loading overlay, for instance) nothing shows: the world
-    /// and the interface drawn before it are left out of the frame, and the picture is the same.
+    /// Under an opaque rectangle over the whole screen (the loading overlay, for instance) nothing shows: the
+    /// interface drawn before it is taken out of <paramref name="ui"/>, and true tells that the world is left out too.
+    /// The picture is the same.
     /// </summary>
-    private static void LeaveOutCovered(RenderFrame f)
+    private static bool LeaveOutCovered(List<UiDraw> ui, int width, int height)
     {
-        var ui = f.Ui;
         for (int i = ui.Count - 1; i >= 0; i--)
         {
             var d = ui[i];
-            if (d.Kind != UiDrawKind.Rect || d.Color.A < 1f || d.X > 0f || d.Y > 0f || d.X + d.Width < f.Width || d.Y + d.Height < f.Height) continue;
-            f.Meshes.Clear();
-            f.Shadows.Clear();
-            f.Particles.Clear();
+            if (d.Kind != UiDrawKind.Rect || d.Color.A < 1f || d.X > 0f || d.Y > 0f || d.X + d.Width < width || d.Y + d.Height < height) continue;
             ui.RemoveRange(0, i);
-            return;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The runs of the mesh's sections the camera can see, neighbouring ones in one draw.</summary>
+    private static void AddSeenSections(List<MeshDraw> draws, MeshDraw draw, in Matrix4x4 toClip)
+    {
+        var mesh = draw.Mesh;
+        var ends = mesh.SectionEnds!;
+        var bounds = mesh.SectionBounds;
+        int runStart = -1, start = 0;
+        for (int s = 0; s <= ends.Length; s++)
+        {
+            bool seen = s < ends.Length && ends[s] > start && !ViewCulling.Outside(bounds[s], toClip);
+            if (seen && runStart < 0) runStart = start;
+            if (!seen && runStart >= 0)
+            {
+                draws.Add(draw with { FirstIndex = runStart, IndexCount = start - runStart });
+                runStart = -1;
+            }
+            if (s < ends.Length) start = Math.Clamp(ends[s], start, mesh.Indices.Length);
         }
     }
 

@@ -20,6 +20,9 @@ public sealed class WaterRenderer : Component, IUpdate
     /// <summary>How fast the swell moves, in radians per second.</summary>
     public float waveSpeed = 1.2f;
 
+    // The side of a drawn section of the sheet, in grid cells.
+    private const int PatchCells = 8;
+
     private MeshRenderer? meshRenderer;
     private Mesh? mesh;
     private Vector3[] rest = [];
@@ -91,26 +94,33 @@ public sealed class WaterRenderer : Component, IUpdate
         float ox = -nx * 0.5f, oz = -nz * 0.5f;
         float unit = cellSize > 0f ? cellSize : 1f;
         int k = 0;
-        for (int x = 0; x < cx; x++)
-            for (int z = 0; z < cz; z++)
+        // Laid out in square patches, each a section of the mesh, so only the patches in view are drawn.
+        var ends = new List<int>();
+        for (int px = 0; px < cx; px += PatchCells)
+            for (int pz = 0; pz < cz; pz += PatchCells)
             {
-                float x0 = ox + x * step, z0 = oz + z * step;
-                float x1 = Math.Min(x0 + step, -ox), z1 = Math.Min(z0 + step, -oz);
-                var a = new Vector3(x0, 0, z0) * unit;
-                var b = new Vector3(x1, 0, z0) * unit;
-                var c = new Vector3(x1, 0, z1) * unit;
-                var d = new Vector3(x0, 0, z1) * unit;
-                Span<Vector3> quad = [a, d, c, a, c, b];
-                for (int q = 0; q < 6; q++)
-                {
-                    positions[k] = quad[q];
-                    rest[k] = quad[q];
-                    // The same corner bobs the same way in every triangle, so the sheet never tears.
-                    phase[k] = quad[q].X * 0.9f + quad[q].Z * 1.3f;
-                    normals[k] = Vector3.UnitY;
-                    indices[k] = (ushort)k;
-                    k++;
-                }
+                for (int x = px; x < Math.Min(px + PatchCells, cx); x++)
+                    for (int z = pz; z < Math.Min(pz + PatchCells, cz); z++)
+                    {
+                        float x0 = ox + x * step, z0 = oz + z * step;
+                        float x1 = Math.Min(x0 + step, -ox), z1 = Math.Min(z0 + step, -oz);
+                        var a = new Vector3(x0, 0, z0) * unit;
+                        var b = new Vector3(x1, 0, z0) * unit;
+                        var c = new Vector3(x1, 0, z1) * unit;
+                        var d = new Vector3(x0, 0, z1) * unit;
+                        Span<Vector3> quad = [a, d, c, a, c, b];
+                        for (int q = 0; q < 6; q++)
+                        {
+                            positions[k] = quad[q];
+                            rest[k] = quad[q];
+                            // The same corner bobs the same way in every triangle, so the sheet never tears.
+                            phase[k] = quad[q].X * 0.9f + quad[q].Z * 1.3f;
+                            normals[k] = Vector3.UnitY;
+                            indices[k] = (ushort)k;
+                            k++;
+                        }
+                    }
+                ends.Add(k);
             }
         // Spare room from a larger sheet: triangles on a single corner of this one draw nothing.
         for (; k < positions.Length; k++)
@@ -128,6 +138,7 @@ public sealed class WaterRenderer : Component, IUpdate
             mesh.Indices = indices;
             mesh.MarkChanged();
         }
+        mesh.SectionEnds = ends.ToArray();
         lastWaveTime = double.NegativeInfinity;
     }
 

@@ -164,6 +164,38 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void OnlyTheSectionsOfAMeshThatReachThePictureAreDrawnNeighboursTogether()
+    {
+        using var world = new World(1);
+        world.Screen.Resize(800, 400);
+        AddCamera();
+        // Five unit boxes in a row along x, one section each: -30 and -15 lie beside the picture, 0, 5 and 30 in
+        // it and beyond it on the right (the picture reaches ±10).
+        var box = MeshBuilder.Box(Vector3.One);
+        float[] places = [-30f, -15f, 0f, 5f, 30f];
+        var positions = places.SelectMany(x => box.Positions.Select(p => p + new Vector3(x, 0f, 0f))).ToArray();
+        var indices = Enumerable.Range(0, places.Length).SelectMany(k => box.Indices.Select(i => (ushort)(i + k * box.Positions.Length))).ToArray();
+        var row = new Mesh("row", positions, places.SelectMany(_ => box.Normals).ToArray(), indices)
+        {
+            SectionEnds = Enumerable.Range(1, places.Length).Select(k => k * box.Indices.Length).ToArray(),
+        };
+        var r = new SceneObject("row").AddComponent<MeshRenderer>();
+        r.Mesh = row;
+
+        var draws = world.Render.BuildFrame().Meshes;
+
+        // The boxes at 0 and 5 are neighbouring sections: one draw of both.
+        var draw = Assert.Single(draws);
+        Assert.Equal((2 * box.Indices.Length, 2 * box.Indices.Length), (draw.FirstIndex, draw.IndexCount));
+
+        // A change to the corners moves the sections' boxes with them.
+        for (int i = 0; i < box.Positions.Length; i++) row.Positions[i] += new Vector3(30f, 0f, 0f);
+        row.MarkChanged();
+        draws = world.Render.BuildFrame().Meshes;
+        Assert.Equal([(0, box.Indices.Length), (2 * box.Indices.Length, 2 * box.Indices.Length)], draws.Select(d => (d.FirstIndex, d.IndexCount)));
+    }
+
+    [Fact]
     public void BuildingAFrameAgainAllocatesNothing()
     {
         using var world = new World(1);

@@ -91,6 +91,32 @@ public class EnvironmentTests
         return drawn;
     }
 
+    [Fact]
+    public void TheSheetIsLaidOutInCompactSectionsThatHoldEveryCellOnce()
+    {
+        using var scene = new PresentationScene();
+        var water = Water(scene);
+        water.ChangeWater(0, 9, 7);
+        var mesh = water.waterRenderer.Mesh!;
+        var ends = mesh.SectionEnds!;
+        var (gx, gz) = water.waterRenderer.BuiltSize;
+
+        // Each section holds whole cells (six corners each) and no section is wider than the patch.
+        Assert.Equal(gx * gz * 6, ends[^1]);
+        int start = 0;
+        var cells = new HashSet<(float, float)>();
+        foreach (int end in ends)
+        {
+            Assert.True(end > start && (end - start) % 6 == 0);
+            var corners = Enumerable.Range(start, end - start).Select(i => mesh.Positions[mesh.Indices[i]]).ToList();
+            Assert.InRange(corners.Max(p => p.X) - corners.Min(p => p.X), 0f, 8 * water.waterRenderer.cellSize + 0.001f);
+            Assert.InRange(corners.Max(p => p.Z) - corners.Min(p => p.Z), 0f, 8 * water.waterRenderer.cellSize + 0.001f);
+            for (int i = start; i < end; i += 6) Assert.True(cells.Add((mesh.Positions[mesh.Indices[i]].X, mesh.Positions[mesh.Indices[i]].Z)));
+            start = end;
+        }
+        Assert.Equal(gx * gz, cells.Count);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
