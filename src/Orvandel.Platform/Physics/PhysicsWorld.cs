@@ -17,6 +17,10 @@ public sealed class PhysicsWorld
     private Bounds[] stepBounds = new Bounds[64];
     private int stepCount;
     private readonly List<int> stepTriggers = new();
+    // The triggers' boxes sorted along X, and the shapes each trigger meets this step.
+    private readonly BoxSweep sweep = new();
+    private Bounds[] triggerBounds = new Bounds[16];
+    private List<int>[] matches = new List<int>[16];
     // The pairs of the last step and this one, in the order they were found, with their keys for look-ups.
     private List<Pair> previous = new();
     private List<Pair> current = new();
@@ -76,7 +80,7 @@ public sealed class PhysicsWorld
     /// <summary>Finds this step's overlapping pairs with a trigger and reports enter, stay and leave.</summary>
     internal void Step()
     {
-        // Each shape's world box once per step, then every trigger against every shape.
+        // Each shape's world box once per step, then every shape against the triggers near it along X.
         colliders.Compact();
         stepTriggers.Clear();
         stepCount = 0;
@@ -99,21 +103,45 @@ public sealed class PhysicsWorld
         current.Clear();
         currentKeys.Clear();
         var boxes = stepBounds.AsSpan(0, stepCount);
-        foreach (int ti in stepTriggers)
+        int triggerCount = stepTriggers.Count;
+        if (triggerCount > 0)
         {
-            var t = stepColliders[ti];
-            var tb = boxes[ti];
+            // The triggers are few: each shape in turn looks for the triggers near it, so every trigger's pairs come
+            // out in the order the shapes were switched on.
+            if (triggerBounds.Length < triggerCount)
+            {
+                triggerBounds = new Bounds[Math.Max(triggerCount, 2 * triggerBounds.Length)];
+                Array.Resize(ref matches, triggerBounds.Length);
+            }
+            for (int k = 0; k < triggerCount; k++)
+            {
+                triggerBounds[k] = boxes[stepTriggers[k]];
+                (matches[k] ??= new List<int>()).Clear();
+            }
+            var triggerBoxes = triggerBounds.AsSpan(0, triggerCount);
+            sweep.Build(triggerBoxes);
             for (int j = 0; j < boxes.Length; j++)
             {
-                if (!tb.Intersects(boxes[j])) continue;
                 var o = stepColliders[j];
-                if (o == t) continue;
-                // Two triggers make one pair, counted from the one switched on first.
-                if (o.IsTrigger && o.PhysicsSequence < t.PhysicsSequence) continue;
-                if (o.SceneObject == t.SceneObject || !t.Overlaps(o)) continue;
-                var pair = new Pair(t, o, KeyOf(t, o));
-                current.Add(pair);
-                currentKeys.Add(pair.Key);
+                foreach (int k in sweep.Near(boxes[j], triggerBoxes))
+                {
+                    var t = stepColliders[stepTriggers[k]];
+                    if (!triggerBoxes[k].Intersects(boxes[j]) || o == t) continue;
+                    // Two triggers make one pair, counted from the one switched on first.
+                    if (o.IsTrigger && o.PhysicsSequence < t.PhysicsSequence) continue;
+                    if (o.SceneObject == t.SceneObject || !t.Overlaps(o)) continue;
+                    matches[k].Add(j);
+                }
+            }
+            for (int k = 0; k < triggerCount; k++)
+            {
+                var t = stepColliders[stepTriggers[k]];
+                foreach (int j in matches[k])
+                {
+                    var pair = new Pair(t, stepColliders[j], KeyOf(t, stepColliders[j]));
+                    current.Add(pair);
+                    currentKeys.Add(pair.Key);
+                }
             }
         }
         // Nothing of this step is held on to past it.

@@ -180,7 +180,10 @@ public class Cell : Component, INameSource
             if ((goalScript ??= goalObj.GetComponent<GoalScript>()) is { } goal) goal.used = false;
             (goalSpinner ??= goalObj.GetComponentInChildren<Spinner>(true))?.Restart();
         }
-        RestTraps(FindStyle(style, build: false)?.Holders[2]);
+        var parts = FindStyle(style, build: false);
+        if (variants is null) RestTraps(parts?.Holders[2]);
+        else if (parts?.Traps is { } traps)
+            for (int i = 0; i < traps.Count; i++) traps[i].trapTime = 0f;
     }
 
     // The cell's own parts, looked up once: they stay for the cell's life.
@@ -209,6 +212,13 @@ public class Cell : Component, INameSource
         // A lean cell's built variants of each holder by their place among the holder's variants, and the one on.
         public readonly SceneObject?[]?[] Variants = new SceneObject?[4][];
         public readonly SceneObject?[] Shown = new SceneObject?[4];
+        // The traps of a lean cell's built trap variants, rested when the style comes back; most cells have none.
+        public List<TrapScript>? Traps;
+
+        public void NoteBuilt(int holderIndex, SceneObject variant)
+        {
+            if (holderIndex == 2 && variant.GetComponent<TrapScript>() is { } trap) (Traps ??= new List<TrapScript>()).Add(trap);
+        }
     }
 
     private static readonly string[] HolderNames = { "Models", "Trees", "Traps", "Waters" };
@@ -243,7 +253,12 @@ public class Cell : Component, INameSource
             {
                 string name = variants.Name(h, v);
                 for (int c = 0; c < holder.ChildCount; c++)
-                    if (string.Equals(holder.GetChild(c).Name, name, StringComparison.Ordinal)) { built[v] = holder.GetChild(c).SceneObject; break; }
+                    if (string.Equals(holder.GetChild(c).Name, name, StringComparison.Ordinal))
+                    {
+                        built[v] = holder.GetChild(c).SceneObject;
+                        parts.NoteBuilt(h, built[v]!);
+                        break;
+                    }
             }
             for (int c = 0; c < holder.ChildCount; c++)
                 if (holder.GetChild(c).SceneObject.ActiveSelf) { parts.Shown[h] = holder.GetChild(c).SceneObject; break; }
@@ -384,5 +399,6 @@ public class Cell : Component, INameSource
         if (wanted is not null || !build) return;
         using (SceneObject.World.Construct()) wanted = variants.Build(styleType, holderIndex, index, parent);
         built[index] = parts.Shown[holderIndex] = wanted;
+        parts.NoteBuilt(holderIndex, wanted);
     }
 }

@@ -48,4 +48,23 @@ public class ReusedLevelTests
         Assert.All(grid.cells.Cast<Cell>(), c => Assert.False(c.GetComponentInChildren<GoalScript>(true)!.used));
         Assert.Empty(session.Errors);
     }
+
+    [Fact]
+    public void A_trap_that_was_resting_comes_back_rested_when_its_style_comes_back()
+    {
+        using var session = new GameSession(6);
+        session.RunToMenu();
+        var grid = GridManager.instance!;
+        var recipe = new LevelRecipe(1, 4, 4, Cell.StyleType.lava, 0, 0, 6, 0, 0, 0, 0);
+
+        grid.GenerateLevel(recipe);
+        var resting = grid.cells.Cast<Cell>().Where(c => c.isTrap).Select(c => c.trapsObj!.GetComponentInChildren<TrapScript>()!).ToList();
+        Assert.NotEmpty(resting);
+        foreach (var trap in resting) trap.trapTime = 1e6;
+        grid.GenerateLevel(recipe with { LevelIndex = 2, Style = Cell.StyleType.ice });
+        grid.GenerateLevel(recipe with { LevelIndex = 3 });
+
+        Assert.All(resting, trap => Assert.Equal(0.0, trap.trapTime));
+        Assert.Empty(session.Errors);
+    }
 }
