@@ -133,12 +133,7 @@ internal sealed class StaticBatches
             var snapshot = members.ToArray();
             building = Task.Run(() => Build(snapshot));
         }
-        if (building is { IsCompleted: true } done)
-        {
-            building = null;
-            batches = done.Result;
-            live = 0;
-        }
+        if (building is { IsCompleted: true }) Collect();
         TakeOver();
     }
 
@@ -165,13 +160,25 @@ internal sealed class StaticBatches
             rebuild = false;
             building = Task.FromResult(Build(members.ToArray()));
         }
-        building?.Wait();
-        if (building is { } done)
+        if (building is null) return;
+        ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+        Collect();
+    }
+
+    /// <summary>Takes the finished merge's meshes, ready to take over; a merge that failed leaves the level unmerged.</summary>
+    private void Collect()
+    {
+        var done = building!;
+        building = null;
+        if (done.IsCompletedSuccessfully)
         {
-            building = null;
             batches = done.Result;
             live = 0;
+            return;
         }
+        // A mesh changed under the worker's hands, or worse: the level draws one mesh at a time, as it would unmerged.
+        Log.Warning($"The level's still meshes could not be merged ({done.Exception?.InnerException?.Message}); they draw one by one.");
+        members.Clear();
     }
 
     /// <summary>Makes the merge asked for at once and lets every merged mesh take over; for tests.</summary>

@@ -97,6 +97,23 @@ public class StaticMergeTests
     }
 
     [Fact]
+    public void AMergeThatFailsLeavesEveryPartDrawingOnItsOwn()
+    {
+        var (world, root, parts) = Level();
+        using var _w = world;
+        // Arrays swapped behind the mesh's back (no new version): the worker cannot read the corners' normals.
+        parts[0].Mesh = new Mesh("broken", Triangle.Positions, Triangle.Normals, Triangle.Indices) { Normals = [Vector3.UnitY] };
+        world.Tick(1.0 / 60);
+        world.Render.MergeStatic(root.Transform);
+        _ = Draws(world);
+        world.Render.FinishStaticMerge();
+
+        Assert.Equal(4, Draws(world).Count);
+        Assert.Equal((0, 0), world.Render.StaticMerge);
+        Assert.False(world.Render.StaticMergePending);
+    }
+
+    [Fact]
     public void ReleasingTheMergeDrawsEveryPartOnItsOwnAgain()
     {
         var (world, root, _) = Level();
