@@ -18,7 +18,8 @@ public static class ReplayWatch
             if (info.Exists && info.Length > RunFile.MaxFileBytes) throw new RunFileException($"the file is larger than {RunFile.MaxFileBytes >> 20} MB");
             (header, frames) = RunFile.Read(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException)
+        // An empty or malformed path is as unreadable as a missing file.
+        catch (Exception e) when (e is RunFileException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"Cannot play the recorded run {path}: {e.Message.TrimEnd('.')}.");
             return 2;

@@ -48,7 +48,7 @@ public static class VerifyCommand
             if (info.Length > RunFile.MaxFileBytes) return new RunVerification(null, null, false, $"the file is larger than {RunFile.MaxFileBytes >> 20} MB");
             return RunVerifier.Verify(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return new RunVerification(null, null, false, "cannot read the file (" + e.Message.TrimEnd('.') + ")");
         }
