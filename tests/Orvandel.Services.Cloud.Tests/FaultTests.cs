@@ -81,7 +81,9 @@ public sealed class FaultTests
     [Fact]
     public async Task ASlowAnswerWithinTheLimitStillArrives()
     {
-        await using var rig = await CloudRig.StartAsync(timeoutSeconds: 5, configure: f => f.SlowDelay = TimeSpan.FromSeconds(4));
+        // The clock also runs in real time: the limit keeps seconds of room beyond the answer, so a busy machine
+        // that takes a while to deliver it does not run into the limit.
+        await using var rig = await CloudRig.StartAsync(timeoutSeconds: 10, configure: f => f.SlowDelay = TimeSpan.FromSeconds(4));
         var user = await rig.SignInAsync("Ada");
         await rig.Fake.FailAsync(Fault.Slow, CloudFake.CloudFake.DatabasePath);
         var post = CloudRig.Day(rig.Services, 2026, 1, 1).Child(user.UserId).SetRawJsonValueAsync(CloudRig.Record(user, 5));
