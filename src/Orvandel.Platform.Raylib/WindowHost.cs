@@ -42,6 +42,7 @@ public sealed class WindowHost : IHost
         Fonts.BeginLoading();
         AlsaQuiet.Install();
         DeviceRate.BeginOpening();
+        FirstFramesWarmUp.Begin();
         if (WindowState.Open(world, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");
