@@ -29,8 +29,9 @@ internal static class FirstFramesWarmUp
         try
         {
             foreach (var type in Types()) Prepare(type);
-            Prepare(typeof(Array).GetMethods().First(m => m.Name == nameof(Array.Sort) && m.IsGenericMethodDefinition
-                && m.GetGenericArguments().Length == 2 && m.GetParameters().Length == 2).MakeGenericMethod(typeof(float), typeof(int)));
+            foreach (var method in typeof(Array).GetMethods())
+                if (method.Name == nameof(Array.Sort) && method.IsGenericMethodDefinition && method.GetGenericArguments().Length == 2)
+                    Prepare(method.MakeGenericMethod(typeof(float), typeof(int)));
         }
         catch (Exception e)
         {
@@ -39,15 +40,22 @@ internal static class FirstFramesWarmUp
         }
     }
 
-    /// <summary>The collections the first frames of play (the menu's and the first level's) met uncompiled.</summary>
+    /// <summary>
+    /// The collections the first frames of play (the menu's and the first level's) met uncompiled, roughly in the
+    /// order they meet them: the player's route search in the first frame's input, the drawing lists, then the
+    /// physics and the culling boxes of the frames after.
+    /// </summary>
     private static IEnumerable<Type> Types()
     {
+        yield return typeof(HashSet<int>);
+        yield return typeof(List<(int, int)>);
+        yield return typeof(Dictionary<int, int>);
         var engine = typeof(World).Assembly;
         Type[] items =
         [
-            typeof(UiDraw), typeof(TextRun), typeof(MeshDraw), typeof(ShadowDraw), typeof(ParticleDraw), typeof(Bounds),
-            typeof(float), typeof(Vector3), typeof(ushort), typeof((int, int)), typeof(Color),
-            .. new[] { "Orvandel.Platform.PhysicsWorld+Pair", "Orvandel.Platform.StaticBatches+Member", "Orvandel.Platform.Voice" }
+            typeof(UiDraw), typeof(TextRun), typeof(MeshDraw), typeof(ShadowDraw), typeof(ParticleDraw),
+            typeof(float), typeof(Color), typeof(Bounds), typeof(Vector3), typeof(ushort),
+            .. new[] { "Orvandel.Platform.StaticBatches+Member", "Orvandel.Platform.PhysicsWorld+Pair", "Orvandel.Platform.Voice" }
                 .Select(name => engine.GetType(name)).OfType<Type>(),
         ];
         foreach (var item in items)
@@ -55,8 +63,8 @@ internal static class FirstFramesWarmUp
             yield return typeof(List<>).MakeGenericType(item);
             yield return typeof(List<>.Enumerator).MakeGenericType(item);
         }
-        yield return typeof(Dictionary<int, int>);
-        yield return typeof(HashSet<int>);
+        yield return typeof(Span<Bounds>);
+        yield return typeof(ReadOnlySpan<Bounds>);
         yield return typeof(Dictionary<string, (Texture2D, int)>);
     }
 
