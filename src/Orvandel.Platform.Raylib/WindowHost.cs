@@ -78,6 +78,7 @@ public sealed class WindowHost : IHost
         Fonts.BeginLoading();
         AlsaQuiet.Install();
         DeviceRate.BeginOpening();
+        FirstFramesWarmUp.Begin();
         if (WindowState.Open(display, preferences, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");
