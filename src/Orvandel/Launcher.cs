@@ -63,10 +63,7 @@ public static class Launcher
                 Build(world, options, game, online, signals);
                 return new HeadlessHost().Run(world, options);
             }
-            // Opening the window takes longer than the rest of the start: the world is made beside it, on a thread
-            // of its own, and the window opens with the frame cap the kept settings will give the world.
-            var display = new DisplaySettings { FrameCap = GameSettings.FrameCap(world.Preferences) };
-            return new WindowHost().Run(world, BuildAside(world, () => Build(world, options, game, online, signals)), display, options);
+            return RunInWindow(world, options, game, online, signals);
         }
         catch (Exception e)
         {
@@ -78,6 +75,16 @@ public static class Launcher
             // A run still in play when the game ends (a quit, a signal, the window closed) is kept, marked unfinished.
             world.Runs.Abandon();
         }
+    }
+
+    /// <summary>
+    /// Opening the window takes longer than the rest of the start: the world is made beside it, on a thread of its
+    /// own, and the window opens with the frame cap the kept settings will give the world.
+    /// </summary>
+    private static int RunInWindow(World world, HostOptions options, GameOptions game, Task<(ServiceSettings, OnlineServices)> online, QuitSignals signals)
+    {
+        var display = new DisplaySettings { FrameCap = GameSettings.FrameCap(world.Preferences) };
+        return new WindowHost().Run(world, BuildAside(world, () => Build(world, options, game, online, signals)), display, options);
     }
 
     /// <summary>Connects the world to its services, gives it its scenes and inputs, and loads its first scene.</summary>
