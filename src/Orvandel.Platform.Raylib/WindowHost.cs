@@ -13,9 +13,43 @@ namespace Orvandel.Platform.Desktop;
 /// </summary>
 public sealed class WindowHost : IHost
 {
+    /// <summary>
+    /// Opens the window while <paramref name="built"/> finishes making <paramref name="world"/> on another thread,
+    /// then runs the world in it as <see cref="Run(World, HostOptions)"/> does. Until the world is handed over the
+    /// window follows <paramref name="display"/> (the frame cap the world will ask) and the placement kept in the
+    /// world's preferences, which are safe to read beside the build; then it follows the world's own display
+    /// settings, and the world is current on this thread. A build that fails closes the window and throws its
+    /// error here.
+    /// </summary>
+    public int Run(World world, Task built, DisplaySettings display, HostOptions options)
+    {
+        var window = Open(display, world.Preferences, options);
+        try
+        {
+            built.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (window is not null) Raylib.CloseWindow();
+            throw;
+        }
+        finally
+        {
+            world.MakeCurrent();
+        }
+        if (window is null) return 3;
+        window.Adopt(world.Display);
+        return Run(world, options, window);
+    }
+
     public int Run(World world, HostOptions options)
     {
-        if (Open(world, options) is not { } window) return 3;
+        if (Open(world.Display, world.Preferences, options) is not { } window) return 3;
+        return Run(world, options, window);
+    }
+
+    private static int Run(World world, HostOptions options, WindowState window)
+    {
         try
         {
             RunFrames(world, options, window);
@@ -30,7 +64,9 @@ public sealed class WindowHost : IHost
     }
 
     /// <summary>Opens the game's window as the display settings ask; null, after a line saying why, when it cannot be opened.</summary>
-    internal static WindowState? Open(World world, HostOptions options)
+    internal static WindowState? Open(World world, HostOptions options) => Open(world.Display, world.Preferences, options);
+
+    private static WindowState? Open(DisplaySettings display, PreferenceStore preferences, HostOptions options)
     {
         if (DisplayCheck.Problem() is string noDisplay)
         {
@@ -43,7 +79,7 @@ public sealed class WindowHost : IHost
         AlsaQuiet.Install();
         DeviceRate.BeginOpening();
         FirstFramesWarmUp.Begin();
-        if (WindowState.Open(world, options) is not { } window)
+        if (WindowState.Open(display, preferences, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");
             return null;

@@ -8,7 +8,7 @@ namespace Orvandel.Platform.Desktop;
 /// </summary>
 internal sealed class WindowState
 {
-    private readonly DisplaySettings display;
+    private DisplaySettings display;
     private readonly FramePacer pacer = new(new SystemPacingClock());
     private ScreenArea windowed;
     private bool vsync;
@@ -21,13 +21,13 @@ internal sealed class WindowState
     }
 
     /// <summary>
-    /// Opens the window where it stood last time (fitted to the screens there are now), or at the asked size when
-    /// nothing was kept; returns null when no window could be opened.
+    /// Opens the window as <paramref name="display"/> asks, where <paramref name="preferences"/> kept it last time
+    /// (fitted to the screens there are now), or at the asked size when nothing was kept; <paramref name="display"/>
+    /// learns the window's full screen and the display's refresh rate. Returns null when no window could be opened.
     /// </summary>
-    public static WindowState? Open(World world, HostOptions options)
+    public static WindowState? Open(DisplaySettings display, PreferenceStore preferences, HostOptions options)
     {
-        var kept = WindowPlacement.Load(world.Preferences);
-        var display = world.Display;
+        var kept = WindowPlacement.Load(preferences);
         if (kept is { FullScreen: true }) display.FullScreen = true;
         bool vsync = display.FrameCap == DisplaySettings.DisplayRate;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
@@ -51,6 +51,18 @@ internal sealed class WindowState
         state.ReadRefreshRate();
         if (display.FullScreen) Raylib.ToggleBorderlessWindowed();
         return state;
+    }
+
+    /// <summary>
+    /// Follows <paramref name="settings"/> from now on instead of the settings the window opened with: they learn
+    /// the window's full screen and refresh rate, and the window takes their icon.
+    /// </summary>
+    public void Adopt(DisplaySettings settings)
+    {
+        settings.FullScreen = display.FullScreen;
+        settings.RefreshRate = display.RefreshRate;
+        display = settings;
+        if (settings.Icon is { } icon) SetIcon(icon);
     }
 
     /// <summary>Follows what the game asks this frame (F11 and Alt+Enter flip full screen), then waits out the frame's slot.</summary>

@@ -58,16 +58,12 @@ public static class Launcher
             world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
             world.UseDataFolder(dataPath);
             world.Runs.Archive = new RunArchive(System.IO.Path.Combine(dataPath, RunRecording.FolderName));
-            ConnectOnline(world, options, game, online, signals.Stopping);
-            GameScenes.Register(world, game);
-            world.InputSources.Add(signals);
-            if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
-            if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed) { SwitchesCloudsOn = game.BotSwitchesCloudsOn });
-            if (game.ShotFolder is not null) AddPeriodicScreenshots(world, options, game);
-            IHost host = options.Headless ? new HeadlessHost() : new WindowHost();
-            if (!options.Headless) world.Display.Icon = GameIcon.Draw(64);
-            world.Scenes.LoadNow(GameScenes.FirstScene(game));
-            return host.Run(world, options);
+            if (options.Headless)
+            {
+                Build(world, options, game, online, signals);
+                return new HeadlessHost().Run(world, options);
+            }
+            return RunInWindow(world, options, game, online, signals);
         }
         catch (Exception e)
         {
@@ -79,6 +75,59 @@ public static class Launcher
             // A run still in play when the game ends (a quit, a signal, the window closed) is kept, marked unfinished.
             world.Runs.Abandon();
         }
+    }
+
+    /// <summary>
+    /// Opening the window takes longer than the rest of the start: the world is made beside it, on a thread of its
+    /// own, and the window opens with the frame cap the kept settings will give the world.
+    /// </summary>
+    private static int RunInWindow(World world, HostOptions options, GameOptions game, Task<(ServiceSettings, OnlineServices)> online, QuitSignals signals)
+    {
+        var display = new DisplaySettings { FrameCap = GameSettings.FrameCap(world.Preferences) };
+        return new WindowHost().Run(world, BuildAside(world, () => Build(world, options, game, online, signals)), display, options);
+    }
+
+    /// <summary>Connects the world to its services, gives it its scenes and inputs, and loads its first scene.</summary>
+    private static void Build(World world, HostOptions options, GameOptions game, Task<(ServiceSettings, OnlineServices)> online, QuitSignals signals)
+    {
+        ConnectOnline(world, options, game, online, signals.Stopping);
+        GameScenes.Register(world, game);
+        world.InputSources.Add(signals);
+        if (options.InputScriptPath is not null) world.InputSources.Add(ScriptedInput.FromFile(options.InputScriptPath));
+        if (game.Bot) world.InputSources.Add(new BotPlayer(options.Seed) { SwitchesCloudsOn = game.BotSwitchesCloudsOn });
+        if (game.ShotFolder is not null) AddPeriodicScreenshots(world, options, game);
+        if (!options.Headless) world.Display.Icon = GameIcon.Draw(64);
+        world.Scenes.LoadNow(GameScenes.FirstScene(game));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="build"/> on a thread of its own with <paramref name="world"/> current there, and leaves
+    /// the world current on no thread; the task ends when the build does, with its error if it fails.
+    /// </summary>
+    private static Task BuildAside(World world, Action build)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        world.StepAside();
+        // The scene build runs on this thread's stack as it would on the main thread's.
+        var thread = new Thread(() =>
+        {
+            world.MakeCurrent();
+            try
+            {
+                build();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+            finally
+            {
+                world.StepAside();
+            }
+        }, maxStackSize: 8 * 1024 * 1024) { Name = "World build", IsBackground = true };
+        thread.Start();
+        return done.Task;
     }
 
     /// <summary>
