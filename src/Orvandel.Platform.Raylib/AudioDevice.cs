@@ -105,9 +105,11 @@ internal sealed unsafe class AudioDevice : IDisposable
     public void Dispose()
     {
         if (!ready) return;
+        // First the callback stops mixing and waiting for real time: it runs under the sound library's lock, and
+        // while it waits there, stopping the stream (which takes that lock) could wait for many seconds.
+        Volatile.Write(ref feeding, null);
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
-        Volatile.Write(ref feeding, null);
         Raylib.CloseAudioDevice();
     }
 }
