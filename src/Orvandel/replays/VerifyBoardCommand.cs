@@ -14,6 +14,9 @@ namespace Orvandel;
 /// </summary>
 public static class VerifyBoardCommand
 {
+    /// <summary>The most replays played at once that --jobs takes.</summary>
+    public const int MaxJobs = 1024;
+
     public static Command Create(IReadOnlyList<string> onlineSettings)
     {
         var date = new Option<DateOnly?>("--date")
@@ -21,18 +24,23 @@ public static class VerifyBoardCommand
             Description = "The day to verify (UTC), written YYYY-MM-DD; today by default.",
             CustomParser = r => OptionValues.Date(r),
         };
-        var top = new Option<int>("--top") { Description = "How many of the day's best entries to verify.", DefaultValueFactory = _ => DayTop.BoardPlaces };
-        var jobs = new Option<int>("--jobs") { Description = "How many replays to play at once (default: every core).", DefaultValueFactory = _ => Environment.ProcessorCount };
+        var top = new Option<int>("--top")
+        {
+            Description = "How many of the day's best entries to verify.",
+            DefaultValueFactory = _ => DayTop.BoardPlaces,
+            CustomParser = r => OptionValues.Integer(r, 1, BoardCommand.MaxTop),
+        };
+        var jobs = new Option<int>("--jobs")
+        {
+            Description = "How many replays to play at once (default: every core).",
+            DefaultValueFactory = _ => Environment.ProcessorCount,
+            CustomParser = r => OptionValues.Integer(r, 1, MaxJobs),
+        };
         var remove = new Option<bool>("--remove-failed") { Description = "Remove the entries whose replay is mismatched, missing or damaged." };
         var dataDir = new Option<string?>("--data-dir") { Description = "The data folder whose leaderboard is verified." };
         var command = new Command("verify-board", "Verify the replays behind a day's best scores.") { date, top, jobs, remove, dataDir };
         command.SetAction(parsed =>
         {
-            if (parsed.GetValue(top) < 1 || parsed.GetValue(jobs) < 1)
-            {
-                parsed.InvocationConfiguration.Error.WriteLine("--top and --jobs must be 1 or more.");
-                return 2;
-            }
             var day = parsed.GetValue(date) ?? DateOnly.FromDateTime(DateTime.UtcNow);
             return Run(day, parsed.GetValue(top), parsed.GetValue(jobs), parsed.GetValue(remove), parsed.GetValue(dataDir), onlineSettings,
                 parsed.InvocationConfiguration.Output, parsed.InvocationConfiguration.Error);
