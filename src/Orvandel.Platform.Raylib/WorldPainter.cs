@@ -16,6 +16,7 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly Orvandel.Platform.Mesh shadowDisc = MeshBuilder.Disc(1f, 20, "Blob shadow");
     private readonly List<int> seeThrough = new();
     private float lastUnlit;
+    private bool cullingBackFaces;
     private static readonly byte ShadowAlpha = GpuMeshes.ToByte(0.28f);
 
     /// <summary>The draws the last frame made: one per mesh, one for all the shadows, one for the puffs.</summary>
@@ -48,8 +49,9 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
         Rlgl.EnableDepthTest();
-        // Meshes are built with either winding; the camera only ever sees their outside.
+        // Faces are drawn from both sides unless the mesh says only its fronts show.
         Rlgl.DisableBackfaceCulling();
+        cullingBackFaces = false;
 
         var light = Vector3.Normalize(frame.LightDirection);
         SetVector(lightDirectionLoc, light);
@@ -69,6 +71,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             DrawOne(list[i], viewProjection);
         }
         foreach (int i in seeThrough) DrawOne(list[i], viewProjection);
+        if (cullingBackFaces) Rlgl.DisableBackfaceCulling();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
 
@@ -129,6 +132,12 @@ internal sealed unsafe class WorldPainter : IDisposable
         // The normals' matrix is the inverse's transpose, which transposed again for the shader is the inverse.
         Matrix4x4.Invert(draw.World, out var inverse);
         Rlgl.SetUniformMatrix(normalMatrixLoc, inverse);
+        if (draw.CullBackFaces != cullingBackFaces)
+        {
+            if (draw.CullBackFaces) Rlgl.EnableBackfaceCulling();
+            else Rlgl.DisableBackfaceCulling();
+            cullingBackFaces = draw.CullBackFaces;
+        }
         if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
         Rlgl.DrawVertexArrayElements(draw.IndexCount > 0 ? draw.FirstIndex : 0, count, null);
     }
