@@ -19,6 +19,9 @@ public struct MeshDraw
     /// seen from behind, so those faces only ever lie behind others.
     /// </summary>
     public bool CullBackFaces;
+
+    /// <summary>The swell laid over the mesh as it is drawn, if any.</summary>
+    public MeshSwell Swell;
     public int FirstIndex;
     public int IndexCount;
 }

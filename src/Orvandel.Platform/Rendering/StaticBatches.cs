@@ -79,7 +79,7 @@ internal sealed class StaticBatches
         for (int i = 0; i < drawn.SlotCount; i++)
         {
             var r = drawn[i];
-            if (r is null || r.Moves || r.Mesh is not { } mesh || mesh.Indices.Length == 0 || !IsUnder(r.Transform, root)) continue;
+            if (r is null || r.Moves || r.Swell.Swells || r.Mesh is not { } mesh || mesh.Indices.Length == 0 || !IsUnder(r.Transform, root)) continue;
             var color = r.Material.Color;
             if (color.A < 0.999f || mesh.Positions.Length > MaxCorners) continue;
             var world = r.Transform.LocalToWorld;
