@@ -8,8 +8,24 @@ namespace Orvandel.Platform.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
+    // The check begun ahead on a worker (BeginChecking), until the next Problem() takes its answer.
+    private static Task<string?>? checking;
+
+    /// <summary>
+    /// Starts the check on a worker, so that it goes on beside the rest of the start; the next
+    /// <see cref="Problem()"/> takes its answer.
+    /// </summary>
+    public static void BeginChecking() => checking ??= Task.Run(CheckNow);
+
     /// <summary>Why no window can be opened here, naming --headless; null when a display answers.</summary>
     public static string? Problem()
+    {
+        var begun = checking;
+        checking = null;
+        return begun is null ? CheckNow() : begun.GetAwaiter().GetResult();
+    }
+
+    private static string? CheckNow()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         return Problem(

@@ -14,29 +14,27 @@ namespace Orvandel.Platform.Desktop;
 public sealed class WindowHost : IHost
 {
     /// <summary>
-    /// Opens the window while <paramref name="built"/> finishes making <paramref name="world"/> on another thread,
-    /// then runs the world in it as <see cref="Run(World, HostOptions)"/> does. Until the world is handed over the
-    /// window follows <paramref name="display"/> (the frame cap the world will ask) and the placement kept in the
-    /// world's preferences, which are safe to read beside the build; then it follows the world's own display
-    /// settings, and the world is current on this thread. A build that fails closes the window and throws its
-    /// error here.
+    /// Opens the window while <paramref name="built"/> makes the world on another thread, then runs the world in it
+    /// as <see cref="Run(World, HostOptions)"/> does. Until the world is handed over the window follows
+    /// <paramref name="display"/> (the frame cap the world will ask) and the placement kept in
+    /// <paramref name="preferences"/>, the store the world is given, which is safe to read beside the build; then
+    /// it follows the world's own display settings, and the world is current on this thread. A build that fails
+    /// closes the window and throws its error here.
     /// </summary>
-    public int Run(World world, Task built, DisplaySettings display, HostOptions options)
+    public int Run(Task<World> built, PreferenceStore preferences, DisplaySettings display, HostOptions options)
     {
-        var window = Open(display, world.Preferences, options);
+        var window = Open(display, preferences, options);
+        World world;
         try
         {
-            built.GetAwaiter().GetResult();
+            world = built.GetAwaiter().GetResult();
         }
         catch
         {
             if (window is not null) Raylib.CloseWindow();
             throw;
         }
-        finally
-        {
-            world.MakeCurrent();
-        }
+        world.MakeCurrent();
         if (window is null) return 3;
         window.Adopt(world.Display);
         return Run(world, options, window);
