@@ -61,6 +61,31 @@ public sealed class WindowHost : IHost
         return 0;
     }
 
+    /// <summary>
+    /// Checks on a worker whether a display answers and, once one does, starts on workers what the window needs but
+    /// can make without it: the fonts' glyphs, the sound device, the first frames' code and the lookup of the mouse
+    /// button hook. A start that calls this as early as it can has them further along when the window is open; the
+    /// window's opening begins whatever was not begun.
+    /// </summary>
+    public static void BeginPreparing() =>
+        preparing ??= DisplayCheck.BeginChecking().ContinueWith(check =>
+        {
+            if (check.Result is null) BeginWorkers();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    // The workers' start, begun once a display answered (BeginPreparing), until the window's opening waits for it.
+    private static Task? preparing;
+
+    private static void BeginWorkers()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Fonts.BeginLoading();
+        AlsaQuiet.Install();
+        DeviceRate.BeginOpening();
+        FirstFramesWarmUp.Begin();
+        QuickClicks.BeginFinding();
+    }
+
     /// <summary>Opens the game's window as the display settings ask; null, after a line saying why, when it cannot be opened.</summary>
     internal static WindowState? Open(World world, HostOptions options) => Open(world.Display, world.Preferences, options);
 
@@ -71,12 +96,11 @@ public sealed class WindowHost : IHost
             Log.Error(noDisplay);
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The fonts' glyphs and the sound device need no window: they are made ready on workers while it opens.
-        Fonts.BeginLoading();
-        AlsaQuiet.Install();
-        DeviceRate.BeginOpening();
-        FirstFramesWarmUp.Begin();
+        // The workers began when the display answered; what a window before this one took is begun again here.
+        var begun = preparing;
+        preparing = null;
+        begun?.GetAwaiter().GetResult();
+        BeginWorkers();
         if (WindowState.Open(display, preferences, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");

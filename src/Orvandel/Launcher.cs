@@ -19,13 +19,13 @@ public static class Launcher
     public static int Run(HostOptions options, GameOptions? game = null)
     {
         game ??= new GameOptions();
-        // The online settings file and the local database's library need nothing else and take a while to load:
-        // they start first, beside the rest.
+        // Whether a display answers, which the window asks first, and then what the window makes without a display
+        // (its fonts, the sound device) start first, beside the rest; so do the online settings file and the local
+        // database's library, which need nothing else and take a while to load.
+        if (!options.Headless && game.ReplayPath is null) WindowHost.BeginPreparing();
         var onlineSettings = game.OnlineSettings;
         var settings = Task.Run(() => ServiceSettings.Load(AppContext.BaseDirectory, onlineSettings));
         _ = Task.Run(SqliteDatabase.Prepare);
-        // So is the question whether a display answers, which the window asks first.
-        if (!options.Headless) DisplayCheck.BeginChecking();
         var data = ChooseDataFolder(options.DataDir);
         try
         {
