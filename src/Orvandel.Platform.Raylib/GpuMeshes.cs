@@ -24,6 +24,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public int LastUsedFrame;
         // Uploaded ahead of its first draw: kept until that draw, however long it takes.
         public bool Waiting;
+        // Whether the copy holds each corner's two partner corners, which a swell needs.
+        public bool Partners;
     }
 
     /// <summary>Uploads <paramref name="mesh"/> now, ahead of its first draw, and keeps it until then.</summary>
@@ -47,24 +49,29 @@ internal sealed unsafe class GpuMeshes : IDisposable
         stale.Clear();
     }
 
-    /// <summary>The uploaded mesh for <paramref name="mesh"/>, or false when it has nothing to draw.</summary>
-    public bool TryGet(EngineMesh mesh, out GpuMesh gpu)
+    /// <summary>
+    /// The uploaded mesh for <paramref name="mesh"/>, or false when it has nothing to draw; with
+    /// <paramref name="partners"/> the copy also holds, for each corner, the other two corners of its triangle.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, out GpuMesh gpu, bool partners = false)
     {
         gpu = default;
         if (mesh.Indices.Length == 0 || mesh.Positions.Length == 0) return false;
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Mesh = Upload(mesh), Version = mesh.Version };
+            entry = new Entry { Mesh = Upload(mesh, partners), Version = mesh.Version, Partners = partners };
             entries.Add(mesh, entry);
         }
-        else if (entry.Version != mesh.Version)
+        else if (entry.Version != mesh.Version || (partners && !entry.Partners))
         {
-            if (!TryUpdateInPlace(entry.Mesh, mesh))
+            partners |= entry.Partners;
+            if (!TryUpdateInPlace(entry.Mesh, mesh, partners))
             {
                 Raylib.UnloadMesh(entry.Mesh);
-                entry.Mesh = Upload(mesh);
+                entry.Mesh = Upload(mesh, partners);
             }
             entry.Version = mesh.Version;
+            entry.Partners = partners;
         }
         entry.LastUsedFrame = frame;
         entry.Waiting = false;
@@ -72,28 +79,34 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return true;
     }
 
-    // Raylib's buffer slots for a mesh's positions, normals and colours.
-    private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3;
+    // Raylib's buffer slots for a mesh's positions, normals, colours and tangents (which carry the partner corners).
+    private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, TangentBuffer = 4;
 
     /// <summary>
     /// Writes moved corners over the uploaded copy (a swelling water sheet, for instance), so nothing is freed or
     /// made again; returns false when the sizes or the triangles differ and a new upload is needed.
     /// </summary>
-    private static bool TryUpdateInPlace(GpuMesh gpu, EngineMesh source)
+    private static bool TryUpdateInPlace(GpuMesh gpu, EngineMesh source, bool partners)
     {
         int n = source.Positions.Length;
         var indices = source.Indices;
         if (gpu.VertexCount != n || gpu.TriangleCount != source.TriangleCount || gpu.Indices == null) return false;
+        if (partners && gpu.Tangents == null) return false;
         for (int i = 0; i < indices.Length; i++)
             if (gpu.Indices[i] != indices[i]) return false;
         Fill(ref gpu, source);
         Raylib.UpdateMeshBuffer(gpu, PositionBuffer, gpu.Vertices, n * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(gpu, NormalBuffer, gpu.Normals, n * 3 * sizeof(float), 0);
         if (source.Colors is not null) Raylib.UpdateMeshBuffer(gpu, ColorBuffer, gpu.Colors, n * 4, 0);
+        if (partners)
+        {
+            FillPartners(ref gpu, source);
+            Raylib.UpdateMeshBuffer(gpu, TangentBuffer, gpu.Tangents, n * 4 * sizeof(float), 0);
+        }
         return true;
     }
 
-    private static GpuMesh Upload(EngineMesh source)
+    private static GpuMesh Upload(EngineMesh source, bool partners)
     {
         int n = source.Positions.Length;
         var mesh = new GpuMesh
@@ -106,6 +119,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
             Indices = (ushort*)Raylib.MemAlloc((uint)(source.Indices.Length * sizeof(ushort))),
         };
         Fill(ref mesh, source);
+        if (partners)
+        {
+            mesh.Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+            FillPartners(ref mesh, source);
+        }
         // Meshes that change after their first upload get buffers meant for it.
         Raylib.UploadMesh(ref mesh, source.Version > 0);
         return mesh;
@@ -126,6 +144,39 @@ internal sealed unsafe class GpuMeshes : IDisposable
             mesh.Colors[i * 4 + 2] = ToByte(c.B); mesh.Colors[i * 4 + 3] = ToByte(c.A);
         }
         for (int i = 0; i < source.Indices.Length; i++) mesh.Indices[i] = source.Indices[i];
+    }
+
+    /// <summary>
+    /// Gives each corner the x and z of the other two corners of its triangle, in the triangle's order, so a swell
+    /// can raise all three and light the face they make. Triangles on fewer than three corners are passed over.
+    /// </summary>
+    private static void FillPartners(ref GpuMesh mesh, EngineMesh source)
+    {
+        var p = source.Positions;
+        var indices = source.Indices;
+        for (int i = 0; i < p.Length; i++)
+        {
+            int at = i * 4;
+            mesh.Tangents[at] = mesh.Tangents[at + 2] = p[i].X;
+            mesh.Tangents[at + 1] = mesh.Tangents[at + 3] = p[i].Z;
+        }
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            if (a == b || b == c || a == c) continue;
+            SetPartners(ref mesh, a, p[b], p[c]);
+            SetPartners(ref mesh, b, p[c], p[a]);
+            SetPartners(ref mesh, c, p[a], p[b]);
+        }
+    }
+
+    private static void SetPartners(ref GpuMesh mesh, int corner, System.Numerics.Vector3 next, System.Numerics.Vector3 after)
+    {
+        int at = corner * 4;
+        mesh.Tangents[at] = next.X;
+        mesh.Tangents[at + 1] = next.Z;
+        mesh.Tangents[at + 2] = after.X;
+        mesh.Tangents[at + 3] = after.Z;
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -1,6 +1,11 @@
 namespace Orvandel.Platform.Desktop;
 
-/// <summary>The one shader of the world: vertex colour times material colour, lit by the sun and the sky.</summary>
+/// <summary>
+/// The one shader of the world: vertex colour times material colour, lit by the sun and the sky. Every face of the
+/// world's meshes is flat, its corners sharing one normal, so the light is worked out once per corner and the
+/// corners' colours are blended over the face: the same picture as lighting each pixel, for a fraction of the
+/// work where pixels are many and corners few.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -10,33 +15,70 @@ internal static class LitShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string Fragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 ambientColor;
         uniform vec3 lightColor;
         uniform float unlit;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 baseColor = vertexColor * colDiffuse;
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // Faces are drawn from both sides, so a face lit from behind takes the light on its other side.
+            float sun = abs(dot(normal, -lightDirection));
+            vec3 lit = baseColor.rgb * (ambientColor + lightColor * sun);
+            fragColor = vec4(mix(lit, baseColor.rgb, unlit), baseColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The same light over a flat sheet that swells as it is drawn: each corner carries the x and z of its face's
+    /// other two corners in its tangent, all three are raised to the swell's height at their place, and the face is
+    /// lit as the flat face they make. A corner's height depends on its place only, so faces meeting at a corner
+    /// meet at one height and the sheet never tears.
+    /// </summary>
+    public const string SwellVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexTangent;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 ambientColor;
+        uniform vec3 lightColor;
+        uniform float unlit;
+        // Height, phase in radians, phase per unit of x, phase per unit of z.
+        uniform vec4 swell;
+        out vec4 fragColor;
+        vec3 raised(vec2 place)
+        {
+            return vec3(place.x, sin(swell.y + (place.x * swell.z + place.y * swell.w)) * swell.x, place.y);
+        }
+        void main()
+        {
+            vec3 corner = raised(vertexPosition.xz);
+            vec3 next = raised(vertexTangent.xy);
+            vec3 after = raised(vertexTangent.zw);
+            vec4 baseColor = vertexColor * colDiffuse;
+            vec3 normal = normalize(vec3(matNormal * vec4(cross(next - corner, after - corner), 0.0)));
+            float sun = abs(dot(normal, -lightDirection));
+            vec3 lit = baseColor.rgb * (ambientColor + lightColor * sun);
+            fragColor = vec4(mix(lit, baseColor.rgb, unlit), baseColor.a);
+            gl_Position = mvp * vec4(corner, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 baseColor = fragColor * colDiffuse;
-            // Faces are drawn from both sides, so a face lit from behind takes the light on its other side.
-            float sun = abs(dot(normalize(fragNormal), -lightDirection));
-            vec3 lit = baseColor.rgb * (ambientColor + lightColor * sun);
-            finalColor = vec4(mix(lit, baseColor.rgb, unlit), baseColor.a);
+            finalColor = fragColor;
         }
         """;
 }

@@ -114,7 +114,7 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
             // Before its first frame the run is drawn as it stands, so the window shows it at once.
             if ((ticked && !lastTicked) || !hasTarget) DrawIntoTarget(world);
             if (!pending && double.IsNaN(endedAt)) endedAt = now;
-            Raylib.ClearBackground(RlColor.Black);
+            ScreenClear.Clear(RlColor.Black);
             ShowTarget();
             DrawLabel(paused, Speeds[speedIndex], !pending);
             if (ShotFolder is not null && runSeconds > 0 && (runSeconds >= nextShotAt || endedAt == now))

@@ -144,7 +144,7 @@ public sealed class WindowHost : IHost
         public void DrawFrame(World w)
         {
             var frame = w.Render.BuildFrame();
-            Raylib.ClearBackground(UiPainter.ToRaylib(frame.ClearColor));
+            ScreenClear.Clear(UiPainter.ToRaylib(frame.ClearColor));
             worldPainter.Draw(frame);
             uiPainter.Draw(frame);
         }

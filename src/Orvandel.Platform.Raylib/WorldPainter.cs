@@ -5,17 +5,52 @@ namespace Orvandel.Platform.Desktop;
 
 /// <summary>
 /// Draws the world part of a frame: every mesh with the lit shader under the camera's own matrices (the same
-/// ones the pointer rays use), the see-through meshes after the solid ones, then the blob shadows (all in one draw)
+/// ones the pointer rays use; a swelling sheet with the swell laid over it), the see-through meshes after the solid ones, then the blob shadows (all in one draw)
 /// and the particles' puffs. It counts the draws it makes each frame.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
     private readonly GpuMeshes meshes = new();
-    private readonly Shader shader;
-    private readonly int lightDirectionLoc, ambientLoc, lightColorLoc, unlitLoc, mvpLoc, normalMatrixLoc, colorLoc;
+    // The lit shader, and the same with a swell laid over the mesh's corners.
+    private readonly Program lit = new(LitShader.Vertex), swelling = new(LitShader.SwellVertex);
+    private Program? bound;
     private readonly Orvandel.Platform.Mesh shadowDisc = MeshBuilder.Disc(1f, 20, "Blob shadow");
     private readonly List<int> seeThrough = new();
-    private float lastUnlit;
+    private bool cullingBackFaces;
+
+    /// <summary>One of the world's shader programs, its uniforms' places and the last value of the one that changes seldom.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int LightDirection, Ambient, LightColor, Unlit, Mvp, NormalMatrix, Color, Swell;
+        public float LastUnlit;
+
+        public Program(string vertex)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
+            LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+            NormalMatrix = Raylib.GetShaderLocation(Shader, "matNormal");
+            Color = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            Swell = Raylib.GetShaderLocation(Shader, "swell");
+        }
+
+        /// <summary>Sets the frame's light; binds the program.</summary>
+        public void SetLight(RenderFrame frame)
+        {
+            var light = Vector3.Normalize(frame.LightDirection);
+            SetVector(LightDirection, light);
+            SetVector(Ambient, new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B));
+            SetVector(LightColor, new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B));
+            LastUnlit = -1f;
+        }
+
+        private void SetVector(int location, Vector3 value) =>
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+    }
     private static readonly byte ShadowAlpha = GpuMeshes.ToByte(0.28f);
 
     /// <summary>The draws the last frame made: one per mesh, one for all the shadows, one for the puffs.</summary>
@@ -23,18 +58,6 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     /// <summary>The triangles of the meshes the last frame drew (not the shadows' or the puffs').</summary>
     public int Triangles { get; private set; }
-
-    public WorldPainter()
-    {
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
-        mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
-        normalMatrixLoc = Raylib.GetShaderLocation(shader, "matNormal");
-        colorLoc = Raylib.GetShaderLocation(shader, "colDiffuse");
-    }
 
     public void Draw(RenderFrame frame)
     {
@@ -48,19 +71,18 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
         Rlgl.EnableDepthTest();
-        // Meshes are built with either winding; the camera only ever sees their outside.
+        // Faces are drawn from both sides unless the mesh says only its fronts show.
         Rlgl.DisableBackfaceCulling();
+        cullingBackFaces = false;
 
-        var light = Vector3.Normalize(frame.LightDirection);
-        SetVector(lightDirectionLoc, light);
-        SetVector(ambientLoc, new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B));
-        SetVector(lightColorLoc, new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B));
+        swelling.SetLight(frame);
+        lit.SetLight(frame);
 
-        // The shader stays bound for all the meshes, and each draw sets only what differs from the one before: the
-        // driver then checks its state once a frame rather than once a mesh.
-        Rlgl.EnableShader(shader.Id);
+        // A shader stays bound for as many meshes as it can, and each draw sets only what differs from the one
+        // before: the driver then checks its state once a frame rather than once a mesh.
+        Rlgl.EnableShader(lit.Shader.Id);
+        bound = lit;
         var viewProjection = frame.View * frame.Projection;
-        lastUnlit = -1f;
         seeThrough.Clear();
         var list = frame.Meshes;
         for (int i = 0; i < list.Count; i++)
@@ -69,6 +91,7 @@ internal sealed unsafe class WorldPainter : IDisposable
             DrawOne(list[i], viewProjection);
         }
         foreach (int i in seeThrough) DrawOne(list[i], viewProjection);
+        if (cullingBackFaces) Rlgl.DisableBackfaceCulling();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
 
@@ -110,25 +133,43 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     private void DrawOne(in MeshDraw draw, in Matrix4x4 viewProjection)
     {
-        if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu)) return;
+        bool swells = draw.Swell.Swells;
+        if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu, partners: swells)) return;
         int count = draw.IndexCount > 0 ? Math.Min(draw.IndexCount, gpu.TriangleCount * 3 - draw.FirstIndex) : gpu.TriangleCount * 3;
         if (count <= 0) return;
         Draws++;
         Triangles += count / 3;
-        float unlit = draw.Unlit ? 1f : 0f;
-        if (unlit != lastUnlit)
+        var program = swells ? swelling : lit;
+        if (!ReferenceEquals(program, bound))
         {
-            Rlgl.SetUniform(unlitLoc, &unlit, (int)ShaderUniformDataType.Float, 1);
-            lastUnlit = unlit;
+            Rlgl.EnableShader(program.Shader.Id);
+            bound = program;
+        }
+        if (swells)
+        {
+            var swell = new Vector4(draw.Swell.Height, draw.Swell.PhaseRadians, draw.Swell.Along.X, draw.Swell.Along.Y);
+            Rlgl.SetUniform(program.Swell, &swell, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        float unlit = draw.Unlit ? 1f : 0f;
+        if (unlit != program.LastUnlit)
+        {
+            Rlgl.SetUniform(program.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+            program.LastUnlit = unlit;
         }
         // The colour as the material's bytes would give it, so the picture matches a byte-coloured material.
         var color = new Vector4(Quantise(draw.Color.R), Quantise(draw.Color.G), Quantise(draw.Color.B), Quantise(draw.Color.A));
-        Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(program.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
         // The shader's matrices are column-major, the engine's row-major: each goes over transposed.
-        Rlgl.SetUniformMatrix(mvpLoc, Matrix4x4.Transpose(draw.World * viewProjection));
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(draw.World * viewProjection));
         // The normals' matrix is the inverse's transpose, which transposed again for the shader is the inverse.
         Matrix4x4.Invert(draw.World, out var inverse);
-        Rlgl.SetUniformMatrix(normalMatrixLoc, inverse);
+        Rlgl.SetUniformMatrix(program.NormalMatrix, inverse);
+        if (draw.CullBackFaces != cullingBackFaces)
+        {
+            if (draw.CullBackFaces) Rlgl.EnableBackfaceCulling();
+            else Rlgl.DisableBackfaceCulling();
+            cullingBackFaces = draw.CullBackFaces;
+        }
         if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
         Rlgl.DrawVertexArrayElements(draw.IndexCount > 0 ? draw.FirstIndex : 0, count, null);
     }
@@ -148,6 +189,8 @@ internal sealed unsafe class WorldPainter : IDisposable
         frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White });
         frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = new Color(1f, 1f, 1f, 0.5f) });
         frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White, Unlit = true });
+        frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White, CullBackFaces = true });
+        frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White, Swell = new MeshSwell { Height = 0.05f, Along = Vector2.One } });
         frame.Shadows.Add(new ShadowDraw { Position = Vector3.Zero, Radius = 1f });
         frame.Particles.Add(new ParticleDraw { Position = Vector3.Zero, Size = 0.5f, Color = Color.White });
         Draw(frame);
@@ -155,12 +198,10 @@ internal sealed unsafe class WorldPainter : IDisposable
         Triangles = 0;
     }
 
-    private void SetVector(int location, Vector3 value) =>
-        Raylib.SetShaderValue(shader, location, &value, ShaderUniformDataType.Vec3);
-
     public void Dispose()
     {
         meshes.Dispose();
-        Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(lit.Shader);
+        Raylib.UnloadShader(swelling.Shader);
     }
 }

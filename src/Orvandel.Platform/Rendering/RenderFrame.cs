@@ -12,6 +12,16 @@ public struct MeshDraw
     public Matrix4x4 World;
     public Color Color;
     public bool Unlit;
+
+    /// <summary>
+    /// Whether the faces turned away from the camera can be left out: every face is wound as
+    /// <see cref="MeshBuilder"/> winds it (counter-clockwise on screen seen from its front) and none is meant to be
+    /// seen from behind, so those faces only ever lie behind others.
+    /// </summary>
+    public bool CullBackFaces;
+
+    /// <summary>The swell laid over the mesh as it is drawn, if any.</summary>
+    public MeshSwell Swell;
     public int FirstIndex;
     public int IndexCount;
 }

@@ -147,11 +147,14 @@ public sealed class RenderWorld
                 if (!r.Merged)
                 {
                     var toClip = m * viewProjection;
-                    if (!ViewCulling.Outside(mesh.KeptBounds, toClip))
+                    var swell = r.Swell;
+                    // A swell raises and lowers the corners by up to its height: the mesh's box grows by as much.
+                    float rise = MathF.Abs(swell.Height);
+                    if (!ViewCulling.Outside(Raised(mesh.KeptBounds, rise), toClip))
                     {
-                        var draw = new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit };
+                        var draw = new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit, Swell = swell };
                         if (mesh.SectionEnds is null) f.Meshes.Add(draw);
-                        else AddSeenSections(f.Meshes, draw, toClip);
+                        else AddSeenSections(f.Meshes, draw, toClip, rise);
                     }
                 }
                 if (r.CastsBlobShadow) f.Shadows.Add(ShadowBelow(mesh, m));
@@ -188,7 +191,7 @@ public sealed class RenderWorld
     }
 
     /// <summary>The runs of the mesh's sections the camera can see, neighbouring ones in one draw.</summary>
-    private static void AddSeenSections(List<MeshDraw> draws, MeshDraw draw, in Matrix4x4 toClip)
+    private static void AddSeenSections(List<MeshDraw> draws, MeshDraw draw, in Matrix4x4 toClip, float rise)
     {
         var mesh = draw.Mesh;
         var ends = mesh.SectionEnds!;
@@ -196,7 +199,7 @@ public sealed class RenderWorld
         int runStart = -1, start = 0;
         for (int s = 0; s <= ends.Length; s++)
         {
-            bool seen = s < ends.Length && ends[s] > start && !ViewCulling.Outside(bounds[s], toClip);
+            bool seen = s < ends.Length && ends[s] > start && !ViewCulling.Outside(Raised(bounds[s], rise), toClip);
             if (seen && runStart < 0) runStart = start;
             if (!seen && runStart >= 0)
             {
@@ -206,6 +209,9 @@ public sealed class RenderWorld
             if (s < ends.Length) start = Math.Clamp(ends[s], start, mesh.Indices.Length);
         }
     }
+
+    private static Bounds Raised(in Bounds b, float rise) =>
+        rise == 0f ? b : new Bounds(b.Min - new Vector3(0f, rise, 0f), b.Max + new Vector3(0f, rise, 0f));
 
     private void AddParticles(RenderFrame f, int mask)
     {

@@ -31,6 +31,9 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>The swell the mesh is drawn with (none by default); see <see cref="MeshSwell"/>.</summary>
+    public MeshSwell Swell { get; set; }
+
     protected internal override void OnEnable() => SceneObject.World.Render.Add(this);
 
     protected internal override void OnDisable() => SceneObject.World.Render.Remove(this);

@@ -79,7 +79,7 @@ internal sealed class StaticBatches
         for (int i = 0; i < drawn.SlotCount; i++)
         {
             var r = drawn[i];
-            if (r is null || r.Moves || r.Mesh is not { } mesh || mesh.Indices.Length == 0 || !IsUnder(r.Transform, root)) continue;
+            if (r is null || r.Moves || r.Swell.Swells || r.Mesh is not { } mesh || mesh.Indices.Length == 0 || !IsUnder(r.Transform, root)) continue;
             var color = r.Material.Color;
             if (color.A < 0.999f || mesh.Positions.Length > MaxCorners) continue;
             var world = r.Transform.LocalToWorld;
@@ -195,7 +195,9 @@ internal sealed class StaticBatches
         {
             var b = batches[i];
             if (ViewCulling.Outside(b.Bounds, viewProjection)) continue;
-            draws.Add(new MeshDraw { Mesh = b.Mesh, World = Matrix4x4.Identity, Color = b.Color, Unlit = b.Unlit });
+            // Merged faces keep their winding (mirrored members are turned back), and the level's still solids are
+            // only ever seen from outside.
+            draws.Add(new MeshDraw { Mesh = b.Mesh, World = Matrix4x4.Identity, Color = b.Color, Unlit = b.Unlit, CullBackFaces = true });
         }
     }
 
@@ -283,7 +285,15 @@ internal sealed class StaticBatches
                 normals.Add(length > 0f ? n / length : n);
                 colors.Add(mesh.Colors is null ? Color.White : mesh.Colors[i]);
             }
-            foreach (var index in mesh.Indices) indices.Add((ushort)(start + index));
+            // A mirroring place turns the faces' winding over: each triangle is turned back so its front stays outside.
+            bool mirrored = m.World.GetDeterminant() < 0f;
+            var source = mesh.Indices;
+            for (int i = 0; i + 2 < source.Length; i += 3)
+            {
+                indices.Add((ushort)(start + source[i]));
+                indices.Add((ushort)(start + source[mirrored ? i + 2 : i + 1]));
+                indices.Add((ushort)(start + source[mirrored ? i + 1 : i + 2]));
+            }
             memberIndices.Add(memberIndex);
         }
 

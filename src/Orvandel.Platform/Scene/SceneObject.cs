@@ -101,6 +101,30 @@ public sealed class SceneObject
         RefreshActive();
     }
 
+    /// <summary>
+    /// Does for an object that is on what switching it off and on again would: each component below it on an object
+    /// that is on leaves the per-frame lists, the physics and the drawing (its routines stopped) and joins them again
+    /// at their ends, in the order of the tree. The tree is gone over once, each object's components taken out and
+    /// put back before its children's, so a component's switching on comes before those of the objects below it are
+    /// switched off. Does nothing to an object that is off.
+    /// </summary>
+    public void Rejoin()
+    {
+        if (!ActiveInHierarchy) return;
+        RejoinTree();
+    }
+
+    private void RejoinTree()
+    {
+        World.OnObjectRejoined(this);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.activeInHierarchy && !child.IsDestroyed) child.RejoinTree();
+        }
+    }
+
     internal void RefreshActive() => RefreshActive(Transform.Parent is null || Transform.Parent.SceneObject.activeInHierarchy);
 
     private void RefreshActive(bool parentActive)

@@ -145,6 +145,13 @@ public sealed partial class World
         }
     }
 
+    /// <summary>What <see cref="OnObjectDeactivated"/> and then <see cref="OnObjectActivated"/> do to an object that stays on.</summary>
+    internal void OnObjectRejoined(SceneObject obj)
+    {
+        OnObjectDeactivated(obj);
+        OnObjectActivated(obj);
+    }
+
     internal void RequestDestroy(SceneObject obj, float delaySeconds, bool release = false)
     {
         if (delaySeconds > 0f)

@@ -90,11 +90,11 @@ public partial class Cell : Component, INameSource
     public virtual float MovementCost() => 0f;
 
     /// <summary>
-    /// Readies a cell kept from an earlier level, while it is switched off, to come back as a new cell of
-    /// <paramref name="style"/> would once <see cref="Init"/> has run: no content, no enemy, not the start, its goal
-    /// hidden and unused and the traps of that style rested (<see cref="Init"/> then shows the style's ground and
-    /// hides the others). The cell is switched on only after <see cref="Init"/> has picked its variants, so only
-    /// what shows comes alive.
+    /// Readies a cell kept from an earlier level to come back as a new cell of <paramref name="style"/> would once
+    /// <see cref="Init"/> has run: no content, no enemy, not the start, its goal hidden and unused and the traps of
+    /// that style rested (<see cref="Init"/> then shows the style's ground and hides the others). The layout puts the
+    /// cell back into the physics and the drawing only after <see cref="Init"/> has picked its variants, in the
+    /// order of the level.
     /// </summary>
     public void PrepareReuse(StyleType style)
     {

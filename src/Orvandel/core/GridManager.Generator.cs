@@ -143,6 +143,9 @@ public sealed partial class GridManager
             gridPosition = new Vector3(0f, gridPosition.Y, cellSize * i);
             for (int j = 0; j < z; j++)
             {
+                // A cell of the last level is still on; one that waited for a larger level, or a new one, is not yet
+                // in the physics and the drawing with what it shows.
+                bool keptOn = used < cellPool.Count && cellPool[used].SceneObject.ActiveSelf;
                 var cell = TakeCell(used++, styleType);
                 var obj = cell.SceneObject;
                 grounds[i][j] = obj;
@@ -156,7 +159,8 @@ public sealed partial class GridManager
                 // "level : Ground x-z", made only if something asks for it.
                 cell.NameForLevel(levelIndex);
                 cell.Init(styleType);
-                obj.SetActive(true);
+                if (keptOn) obj.Rejoin();
+                else obj.SetActive(true);
                 cell.PlaceShownGround();
 
                 gridPosition = new Vector3(gridPosition.X + cellSize, gridPosition.Y, gridPosition.Z);

@@ -15,16 +15,16 @@ public sealed partial class GridManager
     private int cellsInUse;
 
     /// <summary>
-    /// The cell at <paramref name="index"/> in the pool, switched off and readied as a new one of the style (the
-    /// layout switches it on once the cell has picked what it shows), or a new cell. A kept cell is switched off
-    /// here rather than with the rest of the old level, so each cell is gone over once while it is at hand.
+    /// The cell at <paramref name="index"/> in the pool, readied as a new one of the style, or a new cell. A kept cell
+    /// of the last level stays on: once it has picked what it shows, the layout has it leave the physics and the
+    /// drawing and join them again at their ends (see <see cref="SceneObject.Rejoin"/>), as switching it off and on
+    /// would, with one pass over its tree instead of two.
     /// </summary>
     private Cell TakeCell(int index, Cell.StyleType styleType)
     {
         if (index < cellPool.Count)
         {
             var kept = cellPool[index];
-            kept.SceneObject.SetActive(false);
             kept.PrepareReuse(styleType);
             return kept;
         }

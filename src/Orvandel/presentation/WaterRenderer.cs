@@ -25,10 +25,7 @@ public sealed class WaterRenderer : Component, IUpdate
 
     private MeshRenderer? meshRenderer;
     private Mesh? mesh;
-    private Vector3[] rest = [];
-    private float[] phase = [];
     private int builtX, builtZ;
-    private int usedCorners;
     private float builtCellSize;
 
     /// <summary>The water's material; its colour is the water's colour.</summary>
@@ -85,12 +82,6 @@ public sealed class WaterRenderer : Component, IUpdate
         var positions = fits ? mesh!.Positions : new Vector3[corners];
         var normals = fits ? mesh!.Normals : new Vector3[corners];
         var indices = fits ? mesh!.Indices : new ushort[corners];
-        if (rest.Length < corners)
-        {
-            rest = new Vector3[corners];
-            phase = new float[corners];
-        }
-        usedCorners = corners;
         float ox = -nx * 0.5f, oz = -nz * 0.5f;
         float unit = cellSize > 0f ? cellSize : 1f;
         int k = 0;
@@ -112,9 +103,6 @@ public sealed class WaterRenderer : Component, IUpdate
                         for (int q = 0; q < 6; q++)
                         {
                             positions[k] = quad[q];
-                            rest[k] = quad[q];
-                            // The same corner bobs the same way in every triangle, so the sheet never tears.
-                            phase[k] = quad[q].X * 0.9f + quad[q].Z * 1.3f;
                             normals[k] = Vector3.UnitY;
                             indices[k] = (ushort)k;
                             k++;
@@ -142,10 +130,13 @@ public sealed class WaterRenderer : Component, IUpdate
         lastWaveTime = double.NegativeInfinity;
     }
 
-    /// <summary>The swell moves in steps this many times a second; every step updates the sheet's corners in place.</summary>
+    /// <summary>The swell moves in steps this many times a second; each step hands the drawing side the swell's new phase.</summary>
     public const float WaveStepsPerSecond = 15f;
 
     private double lastWaveTime = double.NegativeInfinity;
+
+    /// <summary>How the swell's phase runs across the sheet, in radians per unit of x and of z.</summary>
+    public static readonly Vector2 SwellAlong = new(0.9f, 1.3f);
 
     public void Update()
     {
@@ -155,17 +146,8 @@ public sealed class WaterRenderer : Component, IUpdate
         lastWaveTime = Clock.Time;
         // Wrapped to one swell while still in doubles: a float of hours of game time would jerk the waves.
         float time = (float)(Clock.Time * waveSpeed % Math.Tau);
-        var positions = mesh.Positions;
-        int used = usedCorners;
-        for (int i = 0; i < used; i++)
-            positions[i] = rest[i] with { Y = MathF.Sin(time + phase[i]) * waveHeight };
-        var normals = mesh.Normals;
-        for (int i = 0; i + 2 < used; i += 3)
-        {
-            var n = Vector3.Normalize(Vector3.Cross(positions[i + 1] - positions[i], positions[i + 2] - positions[i]));
-            normals[i] = normals[i + 1] = normals[i + 2] = n;
-        }
-        mesh.MarkChanged();
+        // The drawing side raises the corners as it draws the sheet, so the sheet itself stays as built.
+        Renderer().Swell = new MeshSwell { Height = waveHeight, PhaseRadians = time, Along = SwellAlong };
     }
 
     /// <summary>The grid size of the sheet last built.</summary>

@@ -51,7 +51,7 @@ internal static class CellTemplate
     private static SceneObject Build(LazyVariants variants, Material glow, Material goalMaterial)
     {
         var root = new SceneObject("Cell");
-        var cell = root.AddComponent<Cell>();
+        var cell = root.AddComponent(new Cell());
         BuildGoal(root.Transform, glow, goalMaterial);
         _ = new SceneObject("Grounds", root.Transform);
         cell.variants = variants;
@@ -64,16 +64,19 @@ internal static class CellTemplate
     private static void BuildGoal(Transform cell, Material glow, Material goalMaterial)
     {
         var goal = new SceneObject("Goal", cell);
-        var trigger = goal.AddComponent<BoxCollider>();
+        // Only the level's far corner ever shows its goal: switched off from the start, a new cell's goal does not
+        // join the physics and the drawing only to leave them when the cell is laid out.
+        goal.SetActive(false);
+        var trigger = goal.AddComponent(new BoxCollider());
         trigger.Center = new Vector3(0f, VolumeHeight / 2f, 0f);
         trigger.Size = new Vector3(0.5f, VolumeHeight, 0.5f);
         trigger.IsTrigger = true;
-        goal.AddComponent<GoalScript>();
+        goal.AddComponent(new GoalScript());
         Model("Goal Model", goal.Transform, PickupModels.Goal, goalMaterial);
         var beam = Model("Goal Glow", goal.Transform, PickupModels.GoalGlow, glow);
         beam.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
         beam.Transform.LocalScale = new Vector3(1f, 0.3f, 1f);
-        beam.AddComponent<Spinner>().degreesPerSecond = 90f;
+        beam.AddComponent(new Spinner()).degreesPerSecond = 90f;
     }
 
     /// <summary>One ground style's child of "Grounds", named after the style with a capital first letter, with every variant built.</summary>
@@ -133,17 +136,17 @@ internal static class CellTemplate
                 var tree = Model(TreeNames[i], parent, GroundModels.Trees(style)[i], ground, shadow: true);
                 // Without colliders of its own the modifier cuts the whole cell out of the walking surface; a collider
                 // left out here is one the physics step does not look at.
-                tree.AddComponent<NavModifier>();
+                tree.AddComponent(new NavModifier());
                 return tree;
             }
             case 2:
             {
                 var trap = Model(TrapNames[i], parent, GroundModels.Traps(style)[i], ground);
-                var volume = trap.AddComponent<BoxCollider>();
+                var volume = trap.AddComponent(new BoxCollider());
                 volume.Center = new Vector3(0f, VolumeHeight / 2f, 0f);
                 volume.Size = new Vector3(0.6f, VolumeHeight, 0.6f);
                 volume.IsTrigger = true;
-                trap.AddComponent<TrapScript>();
+                trap.AddComponent(new TrapScript());
                 // A lava trap hides the ground models, so it carries the floor itself: traps stay walkable.
                 if (style == (int)Cell.StyleType.lava) AddFloor(trap.Transform);
                 return trap;
@@ -153,7 +156,7 @@ internal static class CellTemplate
                 var w = Model(WaterNames[i], parent, GroundModels.Waters(style)[i], water);
                 w.Layer = GameLayers.Water;
                 // Without colliders the modifier cuts the whole cell out of the walking surface.
-                w.AddComponent<NavModifier>();
+                w.AddComponent(new NavModifier());
                 return w;
             }
         }
@@ -174,7 +177,7 @@ internal static class CellTemplate
     private static void AddFloor(Transform parent)
     {
         var floor = new SceneObject("Floor", parent) { Layer = GameLayers.Floor };
-        var box = floor.AddComponent<BoxCollider>();
+        var box = floor.AddComponent(new BoxCollider());
         box.Center = new Vector3(0f, -GroundModels.SlabDepth / 2f, 0f);
         box.Size = new Vector3(1f, GroundModels.SlabDepth, 1f);
     }
@@ -182,7 +185,7 @@ internal static class CellTemplate
     private static SceneObject Model(string name, Transform parent, Mesh mesh, Material material, bool shadow = false)
     {
         var obj = new SceneObject(name, parent);
-        var renderer = obj.AddComponent<MeshRenderer>();
+        var renderer = obj.AddComponent(new MeshRenderer());
         renderer.Mesh = mesh;
         renderer.Material = material;
         renderer.CastsBlobShadow = shadow;

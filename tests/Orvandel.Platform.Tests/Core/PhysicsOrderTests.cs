@@ -8,7 +8,7 @@ public class PhysicsOrderTests
 {
     private const double Frame = 1.0 / 60.0;
 
-    public enum History { None, EarlierOnesDestroyed, EarlierOnesSwitchedOff, OneSwitchedOffAndOnAgain }
+    public enum History { None, EarlierOnesDestroyed, EarlierOnesSwitchedOff, OneSwitchedOffAndOnAgain, OneRejoined }
 
     private static SceneObject Walker(string name, Vector3 at)
     {
@@ -54,6 +54,11 @@ public class PhysicsOrderTests
             a.SetActive(true);
             world.Tick(Frame);
         }
+        if (history == History.OneRejoined)
+        {
+            a.Rejoin();
+            world.Tick(Frame);
+        }
         foreach (var e in early) if (e.IsAlive) e.SetActive(false);
 
         foreach (var o in new[] { a, b, c }) o.Transform.Position = Vector3.Zero;
@@ -68,6 +73,7 @@ public class PhysicsOrderTests
     [InlineData(History.EarlierOnesDestroyed, "a b c")]
     [InlineData(History.EarlierOnesSwitchedOff, "a b c")]
     [InlineData(History.OneSwitchedOffAndOnAgain, "b c a")]
+    [InlineData(History.OneRejoined, "b c a")]
     public void Contacts_and_ray_ties_follow_the_order_of_switching_on(History history, string order)
     {
         var (entered, hit) = Play(history);
@@ -76,9 +82,11 @@ public class PhysicsOrderTests
         Assert.Equal(expected[0], hit);
     }
 
-    /// <summary>An object switched off and on again within a frame is a new one to its triggers: it leaves, then enters afresh.</summary>
-    [Fact]
-    public void A_collider_switched_off_and_on_again_leaves_and_enters_afresh()
+    /// <summary>An object switched off and on again within a frame, or rejoined, is a new one to its triggers: it leaves, then enters afresh.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_switched_off_and_on_again_leaves_and_enters_afresh(bool rejoin)
     {
         using var world = new World();
         var zone = new SceneObject("zone");
@@ -88,8 +96,12 @@ public class PhysicsOrderTests
         world.Run(0.1);
         Assert.Equal(1, probe.Count("enter walker"));
 
-        walker.SetActive(false);
-        walker.SetActive(true);
+        if (rejoin) walker.Rejoin();
+        else
+        {
+            walker.SetActive(false);
+            walker.SetActive(true);
+        }
         world.Run(0.05);
 
         Assert.Equal(1, probe.Count("exit walker"));

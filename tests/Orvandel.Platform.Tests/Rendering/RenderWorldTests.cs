@@ -163,6 +163,26 @@ public class RenderWorldTests
         Assert.Single(frame.Shadows);
     }
 
+    // A flat sheet whose far edge lies just below the picture's bottom edge: a swell that lifts its corners lifts
+    // that edge into the picture, so the sheet must be drawn.
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.2f, true)]
+    public void ASwellThatLiftsASheetIntoThePictureKeepsItDrawn(float swellHeight, bool drawn)
+    {
+        using var world = new World(1);
+        world.Screen.Resize(800, 400);
+        AddCamera();
+        var sheet = new SceneObject("sheet");
+        // Its far edge at z = -7.64 + 0.5 lies 5.05 below the picture's centre, the picture reaching 5.
+        sheet.Transform.Position = new Vector3(0f, 0f, -5.05f * MathF.Sqrt(2f) - 0.5f);
+        var r = sheet.AddComponent<MeshRenderer>();
+        r.Mesh = MeshBuilder.Plane(1f, 1f);
+        r.Swell = new MeshSwell { Height = swellHeight, PhaseRadians = MathF.PI / 2f };
+
+        Assert.Equal(drawn ? 1 : 0, world.Render.BuildFrame().Meshes.Count);
+    }
+
     [Fact]
     public void OnlyTheSectionsOfAMeshThatReachThePictureAreDrawnNeighboursTogether()
     {

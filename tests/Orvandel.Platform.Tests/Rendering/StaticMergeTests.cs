@@ -57,6 +57,43 @@ public class StaticMergeTests
         Assert.Contains(draws, d => d.Mesh == Triangle && d.Color.A < 1f);
     }
 
+    [Theory]
+    [InlineData(1f)]    // as built
+    [InlineData(-1f)]   // mirrored: the merge must turn its triangles back
+    public void MergedFacesKeepTheirFrontsOutsideSoTheirBacksCanBeLeftOut(float scaleX)
+    {
+        var world = new World(1);
+        using var _w = world;
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" };
+        camera.Transform.Position = new Vector3(0, 10, -10);
+        camera.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
+        camera.AddComponent<Camera>();
+        var root = new SceneObject("level");
+        var rock = new SceneObject("rock", root.Transform);
+        rock.Transform.LocalScale = new Vector3(scaleX, 1f, 1f);
+        var renderer = rock.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshBuilder.Cone(1f, 2f, 5);
+        renderer.Material = new Material("grey", Color.White);
+        world.Tick(1.0 / 60);
+
+        world.Render.MergeStatic(root.Transform);
+        world.Render.FinishStaticMerge();
+        var merged = Draws(world).Single();
+
+        Assert.True(merged.CullBackFaces);
+        var mesh = merged.Mesh;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            var a = mesh.Positions[mesh.Indices[t]];
+            var b = mesh.Positions[mesh.Indices[t + 1]];
+            var c = mesh.Positions[mesh.Indices[t + 2]];
+            var n = mesh.Normals[mesh.Indices[t]];
+            // The normal points out of the cone, and the winding is the builder's: the edges' cross points in.
+            Assert.True(Vector3.Dot(n, (a + b + c) / 3f - new Vector3(0f, 0.5f, 0f)) > 0f);
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), n) < 0f);
+        }
+    }
+
     public enum Change { Moves, SwitchedOff, NewMesh, NewColour }
 
     [Theory]

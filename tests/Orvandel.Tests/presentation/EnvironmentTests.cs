@@ -120,7 +120,7 @@ public class EnvironmentTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheSwellMovesTheSheetWithoutTearingItWhileFramesAreDrawn(bool drawn)
+    public void TheSwellMovesWhileFramesAreDrawnAndLeavesTheSheetAsBuilt(bool drawn)
     {
         using var scene = new PresentationScene();
         // A window draws every frame; headless nothing does, and the sheet is left still.
@@ -129,12 +129,23 @@ public class EnvironmentTests
         water.ChangeWater(0, 3, 3);
         scene.RunSeconds(0.5);
         var mesh = water.waterRenderer.Mesh!;
-        var before = mesh.Positions.Select(p => p.Y).ToArray();
+        var renderer = water.waterRenderer.GetComponent<MeshRenderer>()!;
+        var built = mesh.Positions.ToArray();
+        var version = mesh.Version;
+        var before = renderer.Swell;
         scene.RunSeconds(0.5);
-        var heights = mesh.Positions.GroupBy(p => (MathF.Round(p.X, 3), MathF.Round(p.Z, 3))).ToList();
-        Assert.All(heights, corner => Assert.Single(corner.Select(p => p.Y).Distinct()));
-        Assert.Equal(drawn, mesh.Positions.Select((p, i) => p.Y != before[i]).Any(moved => moved));
-        Assert.All(mesh.Positions, p => Assert.InRange(p.Y, -water.waterRenderer.waveHeight, water.waterRenderer.waveHeight));
+
+        Assert.Equal(drawn, renderer.Swell.Swells);
+        Assert.Equal(drawn, renderer.Swell.PhaseRadians != before.PhaseRadians);
+        if (drawn)
+        {
+            Assert.Equal(water.waterRenderer.waveHeight, renderer.Swell.Height);
+            Assert.Equal(WaterRenderer.SwellAlong, renderer.Swell.Along);
+            Assert.InRange(renderer.Swell.PhaseRadians, 0f, MathF.Tau);
+        }
+        // The drawing side raises the corners: the sheet is not uploaded again for each step of the swell.
+        Assert.Equal(built, mesh.Positions);
+        Assert.Equal(version, mesh.Version);
     }
 
     [Fact]
