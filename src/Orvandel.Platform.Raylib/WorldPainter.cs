@@ -16,7 +16,11 @@ internal sealed unsafe class WorldPainter : IDisposable
     private Program? bound;
     private readonly Orvandel.Platform.Mesh shadowDisc = MeshBuilder.Disc(1f, 20, "Blob shadow");
     private readonly List<int> seeThrough = new();
-    private bool cullingBackFaces;
+    private Culling culling;
+
+    // Which faces are left out: none; the faces turned away, which draw clockwise on the screen; or the faces of a
+    // mirrored mesh turned away, which draw anticlockwise.
+    private enum Culling { None, Back, MirroredBack }
 
     /// <summary>One of the world's shader programs, its uniforms' places and the last value of the one that changes seldom.</summary>
     private sealed class Program
@@ -73,7 +77,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.EnableDepthTest();
         // Faces are drawn from both sides unless the mesh says only its fronts show.
         Rlgl.DisableBackfaceCulling();
-        cullingBackFaces = false;
+        culling = Culling.None;
 
         swelling.SetLight(frame);
         lit.SetLight(frame);
@@ -91,7 +95,11 @@ internal sealed unsafe class WorldPainter : IDisposable
             DrawOne(list[i], viewProjection);
         }
         foreach (int i in seeThrough) DrawOne(list[i], viewProjection);
-        if (cullingBackFaces) Rlgl.DisableBackfaceCulling();
+        if (culling != Culling.None)
+        {
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableBackfaceCulling();
+        }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
 
@@ -164,11 +172,18 @@ internal sealed unsafe class WorldPainter : IDisposable
         // The normals' matrix is the inverse's transpose, which transposed again for the shader is the inverse.
         Matrix4x4.Invert(draw.World, out var inverse);
         Rlgl.SetUniformMatrix(program.NormalMatrix, inverse);
-        if (draw.CullBackFaces != cullingBackFaces)
+        // A mirroring place turns the faces' winding over on the screen: its fronts are then the other way round.
+        var cull = !draw.CullBackFaces ? Culling.None : draw.World.GetDeterminant() < 0f ? Culling.MirroredBack : Culling.Back;
+        if (cull != culling)
         {
-            if (draw.CullBackFaces) Rlgl.EnableBackfaceCulling();
-            else Rlgl.DisableBackfaceCulling();
-            cullingBackFaces = draw.CullBackFaces;
+            if (cull == Culling.None) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                if (culling == Culling.None) Rlgl.EnableBackfaceCulling();
+                // The driver takes anticlockwise faces as fronts: a mirrored mesh's backs are its "fronts".
+                Rlgl.SetCullFace(cull == Culling.Back ? 1 : 0);
+            }
+            culling = cull;
         }
         if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
         Rlgl.DrawVertexArrayElements(draw.IndexCount > 0 ? draw.FirstIndex : 0, count, null);
