@@ -19,10 +19,9 @@ public static class Launcher
     public static int Run(HostOptions options, GameOptions? game = null)
     {
         game ??= new GameOptions();
-        // Whether a display answers, which the window asks first, and then what the window makes without a display
-        // (its fonts, the sound device) start first, beside the rest; so do the online settings file and the local
-        // database's library, which need nothing else and take a while to load.
-        if (!options.Headless && game.ReplayPath is null) WindowHost.BeginPreparing();
+        // Whether a display answers, which the window asks first, is found out beside the rest from the start; so
+        // are the online settings file and the local database's library, which need nothing else and take a while.
+        if (!options.Headless && game.ReplayPath is null) DisplayCheck.BeginChecking();
         var onlineSettings = game.OnlineSettings;
         var settings = Task.Run(() => ServiceSettings.Load(AppContext.BaseDirectory, onlineSettings));
         _ = Task.Run(SqliteDatabase.Prepare);
@@ -81,6 +80,9 @@ public static class Launcher
     /// </summary>
     private static int RunInWindow(HostOptions options, GameOptions game, string dataPath, Task<(ServiceSettings, OnlineServices)> online, QuitSignals signals)
     {
+        // What the window makes without a display (its fonts, the sound device) begins now that the log is open, so
+        // that anything those workers say comes after the start's first lines.
+        WindowHost.BeginPreparing();
         var preferences = World.OpenPreferences(dataPath);
         var display = new DisplaySettings { FrameCap = GameSettings.FrameCap(preferences) };
         World? world = null;
