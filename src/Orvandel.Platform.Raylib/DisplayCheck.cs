@@ -1,4 +1,6 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Orvandel.Platform.Desktop;
 
@@ -8,8 +10,24 @@ namespace Orvandel.Platform.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
+    // The check begun ahead on a worker (BeginChecking), until the next Problem() takes its answer.
+    private static Task<string?>? checking;
+
+    /// <summary>
+    /// Starts the check on a worker, so that it goes on beside the rest of the start; the next
+    /// <see cref="Problem()"/> takes its answer, which the result also gives.
+    /// </summary>
+    public static Task<string?> BeginChecking() => checking ??= Task.Run(CheckNow);
+
     /// <summary>Why no window can be opened here, naming --headless; null when a display answers.</summary>
     public static string? Problem()
+    {
+        var begun = checking;
+        checking = null;
+        return begun is null ? CheckNow() : begun.GetAwaiter().GetResult();
+    }
+
+    private static string? CheckNow()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         return Problem(
@@ -32,7 +50,7 @@ public static class DisplayCheck
     private static bool WaylandAnswers(string name, string? runtimeDir)
     {
         string path = Path.IsPathRooted(name) ? name : Path.Combine(runtimeDir ?? "", name);
-        return Path.IsPathRooted(path) && Connects(new UnixDomainSocketEndPoint(path));
+        return Path.IsPathRooted(path) && Connects(path);
     }
 
     private static bool XAnswers(string display)
@@ -50,7 +68,7 @@ public static class DisplayCheck
         {
             string socket = host.StartsWith('/') ? host : $"/tmp/.X11-unix/X{number}";
             // Servers listen on the file, on the abstract name of the same path, or both.
-            return Connects(new UnixDomainSocketEndPoint(socket)) || (OperatingSystem.IsLinux() && Connects(new UnixDomainSocketEndPoint("\0" + socket)));
+            return Connects(socket) || (OperatingSystem.IsLinux() && Connects("\0" + socket));
         }
         try
         {
@@ -60,14 +78,50 @@ public static class DisplayCheck
         catch (Exception e) when (e is SocketException or AggregateException or ArgumentException) { return false; }
     }
 
-    private static bool Connects(UnixDomainSocketEndPoint endPoint)
+    /// <summary>Whether a server listens on the local socket <paramref name="path"/> (an abstract name when it starts with a zero character).</summary>
+    private static bool Connects(string path)
     {
+        if (OperatingSystem.IsLinux() && ConnectsThroughLibc(path) is bool answered) return answered;
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(endPoint);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
             return true;
         }
         catch (Exception e) when (e is SocketException or ArgumentException) { return false; }
+    }
+
+    /// <summary>
+    /// The same connection made straight through the C library, or null where it has none of the calls: the check
+    /// comes before every window, and the runtime's socket classes take longer to start (some 20 ms the first time)
+    /// than the rest of the check.
+    /// </summary>
+    private static unsafe bool? ConnectsThroughLibc(string path)
+    {
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc)
+            || !NativeLibrary.TryGetExport(libc, "socket", out var socketCall)
+            || !NativeLibrary.TryGetExport(libc, "connect", out var connectCall)
+            || !NativeLibrary.TryGetExport(libc, "close", out var closeCall))
+            return null;
+        const int AddressUnix = 1, Stream = 1, CloseOnExec = 0x80000;
+        // The address: a two-byte family, then the path, with a closing zero unless the name is abstract.
+        const int PathBytes = 108;
+        bool abstractName = path.StartsWith('\0');
+        int length = Encoding.UTF8.GetByteCount(path);
+        if (length == 0 || length > PathBytes - (abstractName ? 0 : 1)) return false;
+        byte* address = stackalloc byte[2 + PathBytes];
+        new Span<byte>(address, 2 + PathBytes).Clear();
+        *(ushort*)address = AddressUnix;
+        Encoding.UTF8.GetBytes(path, new Span<byte>(address + 2, PathBytes));
+        int fd = ((delegate* unmanaged[Cdecl]<int, int, int, int>)socketCall)(AddressUnix, Stream | CloseOnExec, 0);
+        if (fd < 0) return false;
+        try
+        {
+            return ((delegate* unmanaged[Cdecl]<int, byte*, uint, int>)connectCall)(fd, address, (uint)(2 + length + (abstractName ? 0 : 1))) == 0;
+        }
+        finally
+        {
+            ((delegate* unmanaged[Cdecl]<int, int>)closeCall)(fd);
+        }
     }
 }

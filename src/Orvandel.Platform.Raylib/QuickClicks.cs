@@ -18,24 +18,35 @@ internal static unsafe class QuickClicks
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> previous;
     private static int presses, releases;
 
+    // The library's functions being looked up on a worker while the window opens (BeginFinding).
+    private static Task<Functions?>? finding;
+
+    /// <summary>Where the windowing layer's callback setter and its current window are in this process.</summary>
+    private readonly record struct Functions(IntPtr SetMouseButtonCallback, IntPtr GetCurrentContext);
+
     /// <summary>Whether the counts are being kept.</summary>
     public static bool Available { get; private set; }
+
+    /// <summary>
+    /// Starts looking the functions up on a worker thread: reading the library's symbol table needs no window, so it
+    /// goes on while the window opens; <see cref="Install"/> takes what it found.
+    /// </summary>
+    public static void BeginFinding()
+    {
+        if (OperatingSystem.IsLinux()) finding ??= Task.Run(Find);
+    }
 
     /// <summary>Hooks the window's button callback; call once after the window opened.</summary>
     public static void Install()
     {
         if (Available || !OperatingSystem.IsLinux()) return;
+        var found = finding;
+        finding = null;
         try
         {
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var exported = NativeLibrary.GetExport(library, "IsMouseButtonDown");
-            var path = MappedFileAt(exported);
-            if (path is null) return;
-            var symbols = FunctionSymbols(File.ReadAllBytes(path), "IsMouseButtonDown", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
-            if (symbols is null) return;
-            long bias = exported - (long)symbols[0];
-            var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(bias + (long)symbols[1]);
-            var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)(bias + (long)symbols[2]);
+            if ((found is null ? Find() : found.GetAwaiter().GetResult()) is not { } functions) return;
+            var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)functions.SetMouseButtonCallback;
+            var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)functions.GetCurrentContext;
             var window = currentContext();
             if (window == IntPtr.Zero) return;
             previous = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setCallback(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
@@ -45,6 +56,19 @@ internal static unsafe class QuickClicks
         {
             Log.Warning($"Quick clicks may be missed: the mouse button events could not be hooked ({e.Message.TrimEnd('.')}).");
         }
+    }
+
+    /// <summary>The functions in the raylib library as this process has it loaded; null when its symbol table does not name them.</summary>
+    private static Functions? Find()
+    {
+        var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        var exported = NativeLibrary.GetExport(library, "IsMouseButtonDown");
+        var path = MappedFileAt(exported);
+        if (path is null) return null;
+        var symbols = FunctionSymbols(File.ReadAllBytes(path), "IsMouseButtonDown", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+        if (symbols is null) return null;
+        long bias = exported - (long)symbols[0];
+        return new Functions((IntPtr)(bias + (long)symbols[1]), (IntPtr)(bias + (long)symbols[2]));
     }
 
     /// <summary>The left button's presses and releases since the last call.</summary>
@@ -93,6 +117,8 @@ internal static unsafe class QuickClicks
         int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);
         int sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3C..]);
         var found = new ulong[names.Length];
+        var wanted = new byte[names.Length][];
+        for (int i = 0; i < names.Length; i++) wanted[i] = System.Text.Encoding.ASCII.GetBytes(names[i]);
         int left = names.Length;
         for (int s = 0; s < sectionCount; s++)
         {
@@ -109,13 +135,19 @@ internal static unsafe class QuickClicks
                 var nameBytes = strings[(int)BinaryPrimitives.ReadUInt32LittleEndian(symbol)..];
                 int length = nameBytes.IndexOf((byte)0);
                 if (length <= 0) continue;
-                var name = System.Text.Encoding.ASCII.GetString(nameBytes[..length]);
-                int index = Array.IndexOf(names, name);
+                int index = IndexOf(wanted, nameBytes[..length]);
                 if (index < 0 || found[index] != 0) continue;
                 found[index] = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
                 if (--left == 0) return found;
             }
         }
         return null;
+    }
+
+    private static int IndexOf(byte[][] names, ReadOnlySpan<byte> name)
+    {
+        for (int i = 0; i < names.Length; i++)
+            if (name.SequenceEqual(names[i])) return i;
+        return -1;
     }
 }

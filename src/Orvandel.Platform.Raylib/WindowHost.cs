@@ -14,29 +14,27 @@ namespace Orvandel.Platform.Desktop;
 public sealed class WindowHost : IHost
 {
     /// <summary>
-    /// Opens the window while <paramref name="built"/> finishes making <paramref name="world"/> on another thread,
-    /// then runs the world in it as <see cref="Run(World, HostOptions)"/> does. Until the world is handed over the
-    /// window follows <paramref name="display"/> (the frame cap the world will ask) and the placement kept in the
-    /// world's preferences, which are safe to read beside the build; then it follows the world's own display
-    /// settings, and the world is current on this thread. A build that fails closes the window and throws its
-    /// error here.
+    /// Opens the window while <paramref name="built"/> makes the world on another thread, then runs the world in it
+    /// as <see cref="Run(World, HostOptions)"/> does. Until the world is handed over the window follows
+    /// <paramref name="display"/> (the frame cap the world will ask) and the placement kept in
+    /// <paramref name="preferences"/>, the store the world is given, which is safe to read beside the build; then
+    /// it follows the world's own display settings, and the world is current on this thread. A build that fails
+    /// closes the window and throws its error here.
     /// </summary>
-    public int Run(World world, Task built, DisplaySettings display, HostOptions options)
+    public int Run(Task<World> built, PreferenceStore preferences, DisplaySettings display, HostOptions options)
     {
-        var window = Open(display, world.Preferences, options);
+        var window = Open(display, preferences, options);
+        World world;
         try
         {
-            built.GetAwaiter().GetResult();
+            world = built.GetAwaiter().GetResult();
         }
         catch
         {
             if (window is not null) Raylib.CloseWindow();
             throw;
         }
-        finally
-        {
-            world.MakeCurrent();
-        }
+        world.MakeCurrent();
         if (window is null) return 3;
         window.Adopt(world.Display);
         return Run(world, options, window);
@@ -63,6 +61,31 @@ public sealed class WindowHost : IHost
         return 0;
     }
 
+    /// <summary>
+    /// Checks on a worker whether a display answers and, once one does, starts on workers what the window needs but
+    /// can make without it: the fonts' glyphs, the sound device, the first frames' code and the lookup of the mouse
+    /// button hook. A start that calls this as early as it can has them further along when the window is open; the
+    /// window's opening begins whatever was not begun.
+    /// </summary>
+    public static void BeginPreparing() =>
+        preparing ??= DisplayCheck.BeginChecking().ContinueWith(check =>
+        {
+            if (check.Result is null) BeginWorkers();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+    // The workers' start, begun once a display answered (BeginPreparing), until the window's opening waits for it.
+    private static Task? preparing;
+
+    private static void BeginWorkers()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Fonts.BeginLoading();
+        AlsaQuiet.Install();
+        DeviceRate.BeginOpening();
+        FirstFramesWarmUp.Begin();
+        QuickClicks.BeginFinding();
+    }
+
     /// <summary>Opens the game's window as the display settings ask; null, after a line saying why, when it cannot be opened.</summary>
     internal static WindowState? Open(World world, HostOptions options) => Open(world.Display, world.Preferences, options);
 
@@ -73,12 +96,11 @@ public sealed class WindowHost : IHost
             Log.Error(noDisplay);
             return null;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The fonts' glyphs and the sound device need no window: they are made ready on workers while it opens.
-        Fonts.BeginLoading();
-        AlsaQuiet.Install();
-        DeviceRate.BeginOpening();
-        FirstFramesWarmUp.Begin();
+        // The workers began when the display answered; what a window before this one took is begun again here.
+        var begun = preparing;
+        preparing = null;
+        begun?.GetAwaiter().GetResult();
+        BeginWorkers();
         if (WindowState.Open(display, preferences, options) is not { } window)
         {
             Log.Error("The window could not be opened; try --headless.");

@@ -15,8 +15,13 @@ internal sealed unsafe class WorldPainter : IDisposable
     private readonly Program lit = new(LitShader.Vertex), swelling = new(LitShader.SwellVertex);
     private Program? bound;
     private readonly Orvandel.Platform.Mesh shadowDisc = MeshBuilder.Disc(1f, 20, "Blob shadow");
+    private Orvandel.Platform.Mesh? shadowBatch;
     private readonly List<int> seeThrough = new();
-    private bool cullingBackFaces;
+    private Culling culling;
+
+    // Which faces are left out: none; the faces turned away, which draw clockwise on the screen; or the faces of a
+    // mirrored mesh turned away, which draw anticlockwise.
+    private enum Culling { None, Back, MirroredBack }
 
     /// <summary>One of the world's shader programs, its uniforms' places and the last value of the one that changes seldom.</summary>
     private sealed class Program
@@ -73,7 +78,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.EnableDepthTest();
         // Faces are drawn from both sides unless the mesh says only its fronts show.
         Rlgl.DisableBackfaceCulling();
-        cullingBackFaces = false;
+        culling = Culling.None;
 
         swelling.SetLight(frame);
         lit.SetLight(frame);
@@ -91,12 +96,17 @@ internal sealed unsafe class WorldPainter : IDisposable
             DrawOne(list[i], viewProjection);
         }
         foreach (int i in seeThrough) DrawOne(list[i], viewProjection);
-        if (cullingBackFaces) Rlgl.DisableBackfaceCulling();
+        if (culling != Culling.None)
+        {
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableBackfaceCulling();
+            culling = Culling.None;
+        }
+        Rlgl.DisableDepthMask();
+        DrawShadows(frame.Shadows, viewProjection);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
 
-        Rlgl.DisableDepthMask();
-        DrawShadows(frame.Shadows);
         if (frame.Particles.Count > 0) Draws++;
         PuffPainter.Draw(frame);
         Rlgl.EnableDepthMask();
@@ -108,27 +118,59 @@ internal sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
-    /// <summary>Every blob shadow as flat discs in one batch of triangles, in their world places.</summary>
-    private void DrawShadows(List<ShadowDraw> shadows)
+    /// <summary>
+    /// Every blob shadow as flat discs in one mesh of the painter's own, its corners written in their world places
+    /// each frame and drawn with one draw. Its buffers are last read by the frame before, which is on the screen by
+    /// now, so writing them never waits for the driver, where the library's shared batch, written again later in the
+    /// same frame for the interface, would make the driver finish the frame so far first.
+    /// </summary>
+    private void DrawShadows(List<ShadowDraw> shadows, in Matrix4x4 viewProjection)
     {
-        if (shadows.Count == 0) return;
         var corners = shadowDisc.Positions;
-        var triangles = shadowDisc.Indices;
-        foreach (var shadow in shadows)
+        int perDisc = corners.Length;
+        // The mesh's indices are 16-bit: beyond as many discs as they reach, the rest are left out.
+        int count = Math.Min(shadows.Count, (ushort.MaxValue + 1) / perDisc);
+        if (count == 0) return;
+        if (shadowBatch is null || shadowBatch.Positions.Length < count * perDisc) shadowBatch = ShadowBatch(count);
+        var positions = shadowBatch.Positions;
+        int k = 0;
+        for (int s = 0; s < count; s++)
         {
+            var shadow = shadows[s];
             var centre = shadow.Position + new Vector3(0f, 0.02f, 0f);
-            Rlgl.CheckRenderBatchLimit(triangles.Length);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.Color4ub(0, 0, 0, ShadowAlpha);
-            for (int i = 0; i < triangles.Length; i++)
+            for (int i = 0; i < perDisc; i++, k++)
             {
-                var p = corners[triangles[i]];
-                Rlgl.Vertex3f(centre.X + p.X * shadow.Radius, centre.Y + p.Y, centre.Z + p.Z * shadow.Radius);
+                var p = corners[i];
+                positions[k] = new Vector3(centre.X + p.X * shadow.Radius, centre.Y + p.Y, centre.Z + p.Z * shadow.Radius);
             }
-            Rlgl.End();
         }
-        Rlgl.DrawRenderBatchActive();
-        Draws++;
+        shadowBatch.MarkChanged();
+        int triangles = Triangles;
+        DrawOne(new MeshDraw
+        {
+            Mesh = shadowBatch, World = Matrix4x4.Identity, Color = ShadowColor, Unlit = true,
+            IndexCount = count * shadowDisc.Indices.Length,
+        }, viewProjection);
+        // The count is of the meshes' triangles.
+        Triangles = triangles;
+    }
+
+    // Black at the shadows' strength, unlit: what the library's own batch drew.
+    private static readonly Color ShadowColor = new(0f, 0f, 0f, ShadowAlpha / 255f);
+
+    /// <summary>A mesh of room for <paramref name="count"/> discs and a half again, their triangles laid out in turn.</summary>
+    private Orvandel.Platform.Mesh ShadowBatch(int count)
+    {
+        int discs = Math.Min(count + count / 2 + 8, (ushort.MaxValue + 1) / shadowDisc.Positions.Length);
+        var disc = shadowDisc;
+        int perDisc = disc.Positions.Length;
+        var positions = new Vector3[discs * perDisc];
+        var normals = new Vector3[positions.Length];
+        Array.Fill(normals, Vector3.UnitY);
+        var indices = new ushort[discs * disc.Indices.Length];
+        for (int d = 0, k = 0; d < discs; d++)
+            foreach (var i in disc.Indices) indices[k++] = (ushort)(d * perDisc + i);
+        return new Orvandel.Platform.Mesh("Blob shadows", positions, normals, indices);
     }
 
     private void DrawOne(in MeshDraw draw, in Matrix4x4 viewProjection)
@@ -164,11 +206,18 @@ internal sealed unsafe class WorldPainter : IDisposable
         // The normals' matrix is the inverse's transpose, which transposed again for the shader is the inverse.
         Matrix4x4.Invert(draw.World, out var inverse);
         Rlgl.SetUniformMatrix(program.NormalMatrix, inverse);
-        if (draw.CullBackFaces != cullingBackFaces)
+        // A mirroring place turns the faces' winding over on the screen: its fronts are then the other way round.
+        var cull = !draw.CullBackFaces ? Culling.None : draw.World.GetDeterminant() < 0f ? Culling.MirroredBack : Culling.Back;
+        if (cull != culling)
         {
-            if (draw.CullBackFaces) Rlgl.EnableBackfaceCulling();
-            else Rlgl.DisableBackfaceCulling();
-            cullingBackFaces = draw.CullBackFaces;
+            if (cull == Culling.None) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                if (culling == Culling.None) Rlgl.EnableBackfaceCulling();
+                // The driver takes anticlockwise faces as fronts: a mirrored mesh's backs are its "fronts".
+                Rlgl.SetCullFace(cull == Culling.Back ? 1 : 0);
+            }
+            culling = cull;
         }
         if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
         Rlgl.DrawVertexArrayElements(draw.IndexCount > 0 ? draw.FirstIndex : 0, count, null);

@@ -19,8 +19,9 @@ public static class Launcher
     public static int Run(HostOptions options, GameOptions? game = null)
     {
         game ??= new GameOptions();
-        // The online settings file and the local database's library need nothing else and take a while to load:
-        // they start first, beside the rest.
+        // Whether a display answers, which the window asks first, is found out beside the rest from the start; so
+        // are the online settings file and the local database's library, which need nothing else and take a while.
+        if (!options.Headless && game.ReplayPath is null) DisplayCheck.BeginChecking();
         var onlineSettings = game.OnlineSettings;
         var settings = Task.Run(() => ServiceSettings.Load(AppContext.BaseDirectory, onlineSettings));
         _ = Task.Run(SqliteDatabase.Prepare);
@@ -52,18 +53,13 @@ public static class Launcher
         // folder are made: neither needs the other, and the first frame waits for both.
         var online = settings.ContinueWith(read => PrepareOnline(options, game, dataPath, read.GetAwaiter().GetResult()),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        if (!options.Headless) return RunInWindow(options, game, dataPath, online, signals);
         using var world = new World(options.Seed);
         try
         {
-            world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
-            world.UseDataFolder(dataPath);
-            world.Runs.Archive = new RunArchive(System.IO.Path.Combine(dataPath, RunRecording.FolderName));
-            if (options.Headless)
-            {
-                Build(world, options, game, online, signals);
-                return new HeadlessHost().Run(world, options);
-            }
-            return RunInWindow(world, options, game, online, signals);
+            UseDataFolder(world, options, dataPath);
+            Build(world, options, game, online, signals);
+            return new HeadlessHost().Run(world, options);
         }
         catch (Exception e)
         {
@@ -78,13 +74,51 @@ public static class Launcher
     }
 
     /// <summary>
-    /// Opening the window takes longer than the rest of the start: the world is made beside it, on a thread of its
-    /// own, and the window opens with the frame cap the kept settings will give the world.
+    /// Opening the window takes longer than the rest of the start: it begins as soon as the kept preferences are
+    /// read (the window's place and the frame cap the kept settings will give the world), and the world is made and
+    /// built beside it, on a thread of its own.
     /// </summary>
-    private static int RunInWindow(World world, HostOptions options, GameOptions game, Task<(ServiceSettings, OnlineServices)> online, QuitSignals signals)
+    private static int RunInWindow(HostOptions options, GameOptions game, string dataPath, Task<(ServiceSettings, OnlineServices)> online, QuitSignals signals)
     {
-        var display = new DisplaySettings { FrameCap = GameSettings.FrameCap(world.Preferences) };
-        return new WindowHost().Run(world, BuildAside(world, () => Build(world, options, game, online, signals)), display, options);
+        // What the window makes without a display (its fonts, the sound device) begins now that the log is open, so
+        // that anything those workers say comes after the start's first lines.
+        WindowHost.BeginPreparing();
+        var preferences = World.OpenPreferences(dataPath);
+        var display = new DisplaySettings { FrameCap = GameSettings.FrameCap(preferences) };
+        World? world = null;
+        var built = BuildAside(() =>
+        {
+            world = new World(options.Seed);
+            UseDataFolder(world, options, dataPath, preferences);
+            Build(world, options, game, online, signals);
+            return world;
+        });
+        try
+        {
+            return new WindowHost().Run(built, preferences, display, options);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 1;
+        }
+        finally
+        {
+            // The build is over by now unless the window failed first; the world is not let go while it runs.
+            try { built.Wait(); }
+            catch (AggregateException) { }
+            // A run still in play when the game ends (a quit, a signal, the window closed) is kept, marked unfinished.
+            world?.Runs.Abandon();
+            world?.Dispose();
+        }
+    }
+
+    /// <summary>Gives the world its clock offset and its data folder (with the preference store already open there, if any).</summary>
+    private static void UseDataFolder(World world, HostOptions options, string dataPath, PreferenceStore? preferences = null)
+    {
+        world.Time.StartOffsetSeconds = options.ClockOffsetSeconds;
+        world.UseDataFolder(dataPath, preferences);
+        world.Runs.Archive = new RunArchive(System.IO.Path.Combine(dataPath, RunRecording.FolderName));
     }
 
     /// <summary>Connects the world to its services, gives it its scenes and inputs, and loads its first scene.</summary>
@@ -101,29 +135,25 @@ public static class Launcher
     }
 
     /// <summary>
-    /// Runs <paramref name="build"/> on a thread of its own with <paramref name="world"/> current there, and leaves
-    /// the world current on no thread; the task ends when the build does, with its error if it fails.
+    /// Runs <paramref name="build"/> on a thread of its own, which makes the world (current there while it is
+    /// built), and leaves the world current on no thread; the task ends when the build does, with the world, or
+    /// with its error if it fails.
     /// </summary>
-    private static Task BuildAside(World world, Action build)
+    private static Task<World> BuildAside(Func<World> build)
     {
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        world.StepAside();
+        var done = new TaskCompletionSource<World>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The scene build runs on this thread's stack as it would on the main thread's.
         var thread = new Thread(() =>
         {
-            world.MakeCurrent();
             try
             {
-                build();
-                done.SetResult();
+                var world = build();
+                world.StepAside();
+                done.SetResult(world);
             }
             catch (Exception e)
             {
                 done.SetException(e);
-            }
-            finally
-            {
-                world.StepAside();
             }
         }, maxStackSize: 8 * 1024 * 1024) { Name = "World build", IsBackground = true };
         thread.Start();

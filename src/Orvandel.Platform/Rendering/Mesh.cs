@@ -75,6 +75,69 @@ public sealed class Mesh
         }
     }
 
+    private int closedVersion = -1;
+    private Vector3[]? closedPositions;
+    private ushort[]? closedIndices;
+    private bool closed;
+
+    /// <summary>
+    /// Whether the mesh is closed and solid: every edge of every triangle is run the other way by another triangle
+    /// (corners matched by place, as flat faces keep corners of their own), no triangle lies on fewer than three
+    /// places, and no corner's colour is see-through.
+    /// Seen from outside, each face of a closed mesh turned away from the camera then lies behind one turned toward
+    /// it, so the drawing side can leave those out. Worked out once per version; a mesh that has been changed (a
+    /// sheet or ribbon rebuilt as it moves) is taken as open, so its frames do not pay for the check.
+    /// </summary>
+    internal bool IsClosed
+    {
+        get
+        {
+            if (Version > 0) return false;
+            if (closedVersion != Version || !ReferenceEquals(closedPositions, Positions) || !ReferenceEquals(closedIndices, Indices))
+            {
+                closed = Solid(Colors) && EveryEdgeRunsBothWays(Positions, Indices);
+                closedVersion = Version;
+                closedPositions = Positions;
+                closedIndices = Indices;
+            }
+            return closed;
+        }
+    }
+
+    [ThreadStatic] private static Dictionary<(Vector3 From, Vector3 To), int>? edgeRuns;
+
+    private static bool Solid(Color[]? colors)
+    {
+        if (colors is null) return true;
+        foreach (var c in colors)
+            if (c.A < 0.999f) return false;
+        return true;
+    }
+
+    private static bool EveryEdgeRunsBothWays(Vector3[] positions, ushort[] indices)
+    {
+        if (indices.Length == 0) return false;
+        // Kept for the thread's next check, so the meshes a level brings cost no new map each.
+        var runs = edgeRuns ??= new Dictionary<(Vector3 From, Vector3 To), int>();
+        runs.Clear();
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var a = positions[indices[t]];
+            var b = positions[indices[t + 1]];
+            var c = positions[indices[t + 2]];
+            if (a == b || b == c || a == c) return false;
+            Count(runs, a, b);
+            Count(runs, b, c);
+            Count(runs, c, a);
+        }
+        foreach (var ((from, to), count) in runs)
+            if (!runs.TryGetValue((to, from), out int back) || back != count) return false;
+        return true;
+    }
+
+    private static void Count(Dictionary<(Vector3, Vector3), int> runs, Vector3 from, Vector3 to) =>
+        runs[(from, to)] = runs.GetValueOrDefault((from, to)) + 1;
+
     private Bounds keptBounds;
     private int keptBoundsVersion = -1;
     private Vector3[]? keptBoundsOf;

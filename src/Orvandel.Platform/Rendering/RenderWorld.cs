@@ -152,7 +152,7 @@ public sealed class RenderWorld
                     float rise = MathF.Abs(swell.Height);
                     if (!ViewCulling.Outside(Raised(mesh.KeptBounds, rise), toClip))
                     {
-                        var draw = new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit, Swell = swell };
+                        var draw = new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit, Swell = swell, CullBackFaces = OnlyFrontsShow(mesh, r.Material.Color, swell) };
                         if (mesh.SectionEnds is null) f.Meshes.Add(draw);
                         else AddSeenSections(f.Meshes, draw, toClip, rise);
                     }
@@ -209,6 +209,12 @@ public sealed class RenderWorld
             if (s < ends.Length) start = Math.Clamp(ends[s], start, mesh.Indices.Length);
         }
     }
+
+    /// <summary>
+    /// Whether the faces of the mesh turned away from the camera can be left out: a closed, solid mesh hides them
+    /// behind its own fronts (through a see-through one they would show, and a swell bends the faces it was closed by).
+    /// </summary>
+    private static bool OnlyFrontsShow(Mesh mesh, Color color, MeshSwell swell) => color.A >= 0.999f && !swell.Swells && mesh.IsClosed;
 
     private static Bounds Raised(in Bounds b, float rise) =>
         rise == 0f ? b : new Bounds(b.Min - new Vector3(0f, rise, 0f), b.Max + new Vector3(0f, rise, 0f));

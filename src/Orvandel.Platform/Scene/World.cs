@@ -48,13 +48,21 @@ public sealed partial class World : IDisposable
     public PreferenceStore Preferences { get; private set; } = null!;
     public CredentialStore Credentials { get; private set; } = null!;
 
-    /// <summary>Uses <paramref name="dataPath"/> (or nothing on disk, when null) for preferences and credentials.</summary>
-    public void UseDataFolder(string? dataPath)
+    /// <summary>
+    /// Uses <paramref name="dataPath"/> (or nothing on disk, when null) for preferences and credentials;
+    /// <paramref name="preferences"/>, when given, is the folder's preference store opened already by
+    /// <see cref="OpenPreferences"/> (a host that reads it before the world exists).
+    /// </summary>
+    public void UseDataFolder(string? dataPath, PreferenceStore? preferences = null)
     {
         DataPath = dataPath;
-        Preferences = new PreferenceStore(dataPath is null ? null : Path.Combine(dataPath, "prefs.json"));
+        Preferences = preferences ?? OpenPreferences(dataPath);
         Credentials = new CredentialStore(dataPath is null ? null : Path.Combine(dataPath, "credentials.json"));
     }
+
+    /// <summary>The preference store kept in the data folder <paramref name="dataPath"/>, or one in memory only when it is null.</summary>
+    public static PreferenceStore OpenPreferences(string? dataPath) =>
+        new(dataPath is null ? null : Path.Combine(dataPath, "prefs.json"));
 
     /// <summary>Whether the game asked to quit; the host ends the loop after the frame.</summary>
     public bool QuitRequested { get; internal set; }

@@ -163,6 +163,59 @@ public class RenderWorldTests
         Assert.Single(frame.Shadows);
     }
 
+    public enum Shape { Box, Cone, Icosphere, CombinedMirrored, Plane, BoxWithoutItsTop, SeeThroughCorners, ChangedBox }
+
+    private static Mesh MeshOf(Shape shape)
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        switch (shape)
+        {
+            case Shape.Box: return box;
+            case Shape.Cone: return MeshBuilder.Cone(0.5f, 1f, 7);
+            case Shape.Icosphere: return MeshBuilder.Icosphere(0.5f, 2);
+            case Shape.CombinedMirrored:
+                return MeshBuilder.Combine((box, Matrix4x4.Identity, Color.White), (MeshBuilder.Wedge(Vector3.One), Matrix4x4.CreateScale(-1f, 1f, 1f), Color.White));
+            case Shape.Plane: return MeshBuilder.Plane(1f, 1f);
+            case Shape.BoxWithoutItsTop:
+            {
+                // The two triangles whose corners all lie at the top.
+                var kept = new List<ushort>();
+                for (int t = 0; t < box.Indices.Length; t += 3)
+                    if (!(box.Positions[box.Indices[t]].Y > 0.4f && box.Positions[box.Indices[t + 1]].Y > 0.4f && box.Positions[box.Indices[t + 2]].Y > 0.4f))
+                        kept.AddRange(box.Indices.AsSpan(t, 3).ToArray());
+                return new Mesh("open box", box.Positions, box.Normals, kept.ToArray());
+            }
+            case Shape.SeeThroughCorners:
+                return new Mesh("glass box", box.Positions, box.Normals, box.Indices, box.Positions.Select(_ => new Color(1f, 1f, 1f, 0.5f)).ToArray());
+            default:
+                box.MarkChanged();
+                return box;
+        }
+    }
+
+    // The faces turned away may be left out only where the mesh's own fronts hide them: a closed, solid mesh that
+    // has not been changed since it was built, drawn in a solid colour.
+    [Theory]
+    [InlineData(Shape.Box, 1f, true)]
+    [InlineData(Shape.Cone, 1f, true)]
+    [InlineData(Shape.Icosphere, 1f, true)]
+    [InlineData(Shape.CombinedMirrored, 1f, true)]
+    [InlineData(Shape.Box, 0.5f, false)]                // see-through: the backs show through the fronts
+    [InlineData(Shape.Plane, 1f, false)]
+    [InlineData(Shape.BoxWithoutItsTop, 1f, false)]
+    [InlineData(Shape.SeeThroughCorners, 1f, false)]
+    [InlineData(Shape.ChangedBox, 1f, false)]
+    public void OnlyClosedSolidMeshesLeaveOutTheirBackFaces(Shape shape, float alpha, bool culled)
+    {
+        using var world = new World(1);
+        AddCamera();
+        var r = AddBox("thing", Vector3.Zero);
+        r.Mesh = MeshOf(shape);
+        r.Material.Color = new Color(1f, 1f, 1f, alpha);
+
+        Assert.Equal(culled, Assert.Single(world.Render.BuildFrame().Meshes).CullBackFaces);
+    }
+
     // A flat sheet whose far edge lies just below the picture's bottom edge: a swell that lifts its corners lifts
     // that edge into the picture, so the sheet must be drawn.
     [Theory]

@@ -14,11 +14,12 @@ public sealed class DisplayCheckTests : IDisposable
         Directory.Delete(folder, true);
     }
 
-    private string Listening(string name)
+    /// <summary>A server on the socket file <paramref name="name"/> in the test's folder, or on the abstract name of that path.</summary>
+    private string Listening(string name, bool abstractName = false)
     {
         string path = Path.Combine(folder, name);
         var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        server.Bind(new UnixDomainSocketEndPoint(path));
+        server.Bind(new UnixDomainSocketEndPoint(abstractName ? "\0" + path : path));
         server.Listen();
         servers.Add(server);
         return path;
@@ -48,5 +49,14 @@ public sealed class DisplayCheckTests : IDisposable
         Assert.Null(DisplayCheck.Problem(x + ":0", null, folder));
         Assert.Null(DisplayCheck.Problem(null, "wayland-1", folder));
         Assert.Null(DisplayCheck.Problem(":59001", "wayland-1", folder));
+    }
+
+    [Fact]
+    public void An_X_server_listening_only_on_the_abstract_name_answers()
+    {
+        string x = Listening("x-abstract", abstractName: true);
+
+        Assert.Null(DisplayCheck.Problem(x + ":0", null, folder));
+        Assert.NotNull(DisplayCheck.Problem(Path.Combine(folder, "x-other") + ":0", null, folder));
     }
 }
