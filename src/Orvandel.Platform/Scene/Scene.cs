@@ -16,14 +16,32 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    internal void AddRoot(SceneObject obj) { if (!roots.Contains(obj)) roots.Add(obj); }
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    internal void AddRoot(SceneObject obj) { if (LastIndexOfRoot(obj) < 0) roots.Add(obj); }
+
+    /// <summary>Adds an object made just now, which cannot be among the roots yet.</summary>
+    internal void AddNewRoot(SceneObject obj) => roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        int i = LastIndexOfRoot(obj);
+        if (i >= 0) roots.RemoveAt(i);
+    }
+
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
     internal void MoveRoot(SceneObject obj, int index)
     {
-        roots.Remove(obj);
+        RemoveRoot(obj);
         roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+
+    // An object is a root at most once. A copy of a template is made at the top and put under its parent at once, and
+    // a level makes hundreds of them among a hundred roots: the search starts at the end, where the new ones are.
+    private int LastIndexOfRoot(SceneObject obj)
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(roots[i], obj)) return i;
+        return -1;
     }
 
     public override string ToString() => $"{Name} ({BuildIndex})";

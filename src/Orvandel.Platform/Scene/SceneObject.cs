@@ -82,7 +82,7 @@ public sealed class SceneObject
         activeInHierarchy = true;
         // A new object made under a parent goes straight there, without a stop among the scene's roots.
         if (parent is not null) Transform.AttachNew(parent);
-        else Scene.AddRoot(this);
+        else Scene.AddNewRoot(this);
     }
 
     /// <summary>Whether the object itself is switched on, regardless of its parents.</summary>
