@@ -5,8 +5,8 @@ namespace Orvandel.Platform.Desktop;
 
 /// <summary>
 /// Draws the world part of a frame: every mesh with the lit shader under the camera's own matrices (the same
-/// ones the pointer rays use; a swelling sheet with the swell laid over it), the see-through meshes after the solid ones, then the blob shadows (all in one draw)
-/// and the particles' puffs. It counts the draws it makes each frame.
+/// ones the pointer rays use; a swelling sheet with the swell laid over it), the see-through meshes after the solid
+/// ones, then the blob shadows (all in one draw) and the particles' puffs. It counts the draws it makes each frame.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
