@@ -92,9 +92,9 @@ public static class DisplayCheck
     }
 
     /// <summary>
-    /// The same connection made straight through the C library, or null where it has none of the calls: the check
-    /// comes before every window, and the runtime's socket classes take longer to start (some 20 ms the first time)
-    /// than the rest of the check.
+    /// The same connection made straight through the C library, or null where it has none of the calls or makes no
+    /// socket of this kind (the runtime's classes answer then): the check comes before every window, and the
+    /// runtime's socket classes take longer to start (some 20 ms the first time) than the rest of the check.
     /// </summary>
     private static unsafe bool? ConnectsThroughLibc(string path)
     {
@@ -114,7 +114,7 @@ public static class DisplayCheck
         *(ushort*)address = AddressUnix;
         Encoding.UTF8.GetBytes(path, new Span<byte>(address + 2, PathBytes));
         int fd = ((delegate* unmanaged[Cdecl]<int, int, int, int>)socketCall)(AddressUnix, Stream | CloseOnExec, 0);
-        if (fd < 0) return false;
+        if (fd < 0) return null;
         try
         {
             return ((delegate* unmanaged[Cdecl]<int, byte*, uint, int>)connectCall)(fd, address, (uint)(2 + length + (abstractName ? 0 : 1))) == 0;

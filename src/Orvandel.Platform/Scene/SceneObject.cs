@@ -216,6 +216,24 @@ public sealed class SceneObject
             Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>
+    /// Every component of type <typeparamref name="T1"/> and every one of type <typeparamref name="T2"/> on this
+    /// object and below it, depth first, each kind into its own list: what the two searches would find, in one walk.
+    /// </summary>
+    public void GetComponentsInChildren<T1, T2>(List<T1> first, List<T2> second, bool includeInactive = false) where T1 : class where T2 : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is T1 a) first.Add(a);
+            if (c is T2 b) second.Add(b);
+        }
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(first, second, includeInactive);
+    }
+
     /// <summary>The first component of type <typeparamref name="T"/> on this object or one of its parents.</summary>
     public T? GetComponentInParent<T>() where T : class
     {

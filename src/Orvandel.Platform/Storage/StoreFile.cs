@@ -15,11 +15,15 @@ internal sealed class StoreFile
 {
     private const UnixFileMode OwnerOnlyMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private static readonly JsonWriterOptions writerOptions = new()
+    /// <summary>How a save writes the file; made at the first save, since the encoder builds its tables when first asked for, and opening a store at the start need not wait for that.</summary>
+    private static class Writing
     {
-        Indented = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+        public static readonly JsonWriterOptions Options = new()
+        {
+            Indented = true,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+    }
 
     /// <summary>Age after which a save's temporary file is taken to be left over from a game that was killed.</summary>
     private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
@@ -123,7 +127,7 @@ internal sealed class StoreFile
             if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnlyMode;
             using (var stream = new FileStream(temp, options))
             {
-                using (var writer = new Utf8JsonWriter(stream, writerOptions))
+                using (var writer = new Utf8JsonWriter(stream, Writing.Options))
                 {
                     writer.WriteStartObject();
                     writeEntries(writer);

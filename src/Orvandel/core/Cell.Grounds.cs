@@ -50,7 +50,7 @@ public partial class Cell
         var parts = new StyleParts(match);
         for (int h = 0; h < HolderNames.Length; h++)
         {
-            var holder = match.Find(HolderNames[h]);
+            var holder = ChildNamed(match, HolderNames[h]);
             parts.Holders[h] = holder;
             if (holder is null || variants is null) continue;
             // Variants already there (built before the style was first looked up) are known by their names.
@@ -112,7 +112,8 @@ public partial class Cell
     private void ChangeChild(Transform parent, int holderIndex)
     {
         int k = Rng.Range(-8, 7);
-        parent.LocalEulerAngles = new Vector3(0f, k * 90f, 0f);
+        if (QuarterTurns[k + 8] is { } turn) parent.LocalRotation = turn;
+        else parent.LocalEulerAngles = new Vector3(0f, k * 90f, 0f);
         int count = variants?.Count(styleType, holderIndex) ?? parent.ChildCount;
         shownVariant[holderIndex] = -1;
         if (count < 1) return;
@@ -124,6 +125,26 @@ public partial class Cell
         }
         shownVariant[holderIndex] = r;
         ShowVariant(parent, holderIndex, build: false);
+    }
+
+    // The sixteen quarter turns a holder can be given, worked out once: each exactly as setting its angles would
+    // store it, or none where setting the rotation itself would store other bits (it normalises again).
+    private static readonly Quaternion?[] QuarterTurns = MakeQuarterTurns();
+
+    private static Quaternion?[] MakeQuarterTurns()
+    {
+        var turns = new Quaternion?[16];
+        for (int k = -8; k <= 7; k++)
+        {
+            var q = Rotations.FromEuler(new Vector3(0f, k * 90f, 0f));
+            var again = Quaternion.Normalize(q);
+            bool same = BitConverter.SingleToInt32Bits(q.X) == BitConverter.SingleToInt32Bits(again.X)
+                && BitConverter.SingleToInt32Bits(q.Y) == BitConverter.SingleToInt32Bits(again.Y)
+                && BitConverter.SingleToInt32Bits(q.Z) == BitConverter.SingleToInt32Bits(again.Z)
+                && BitConverter.SingleToInt32Bits(q.W) == BitConverter.SingleToInt32Bits(again.W);
+            turns[k + 8] = same ? q : null;
+        }
+        return turns;
     }
 
     // The variant each holder shows, by its place among the holder's variants; -1 for a holder without variants.

@@ -10,7 +10,8 @@ public partial class Cell
     private readonly List<Collider> navColliders = new();
     private readonly List<NavModifier> navModifiers = new();
     private bool navCandidatesStale = true;
-    private readonly HolderCandidates[] holderCandidates = { new(), new(), new(), new() };
+    // Made for a holder the first time it shows a variant: most cells never show content.
+    private readonly HolderCandidates?[] holderCandidates = new HolderCandidates?[4];
 
     private sealed class HolderCandidates
     {
@@ -30,8 +31,7 @@ public partial class Cell
             navColliders.Clear();
             navModifiers.Clear();
             var root = variants is null ? SceneObject : goalObj;
-            root?.GetComponentsInChildren(navColliders, includeInactive: true);
-            root?.GetComponentsInChildren(navModifiers, includeInactive: true);
+            root?.GetComponentsInChildren(navColliders, navModifiers, includeInactive: true);
             navCandidatesStale = false;
         }
         colliders.AddRange(navColliders);
@@ -55,13 +55,12 @@ public partial class Cell
 
     private HolderCandidates Held(int holderIndex, SceneObject variant)
     {
-        var held = holderCandidates[holderIndex];
+        var held = holderCandidates[holderIndex] ??= new HolderCandidates();
         if (ReferenceEquals(held.Variant, variant)) return held;
         held.Variant = variant;
         held.Colliders.Clear();
         held.Modifiers.Clear();
-        variant.GetComponentsInChildren(held.Colliders, includeInactive: true);
-        variant.GetComponentsInChildren(held.Modifiers, includeInactive: true);
+        variant.GetComponentsInChildren(held.Colliders, held.Modifiers, includeInactive: true);
         return held;
     }
 

@@ -165,7 +165,16 @@ internal static class CellTemplate
     /// <summary>Builds a cell's ground variants one at a time, the first time the cell shows each.</summary>
     private sealed class LazyVariants(Material ground, Material water) : Cell.IGroundVariants
     {
-        public int Count(Cell.StyleType style, int holder) => VariantCount((int)style, holder);
+        // Each cell asks four times per level; the meshes' lists are behind a lock. Kept as count + 1, 0 until asked.
+        private readonly int[] counts = new int[GroundStyles.Count * HolderCount];
+
+        public int Count(Cell.StyleType style, int holder)
+        {
+            int slot = (int)style * HolderCount + holder;
+            int known = counts[slot];
+            if (known == 0) counts[slot] = known = VariantCount((int)style, holder) + 1;
+            return known - 1;
+        }
 
         public string Name(int holder, int index) => VariantName(holder, index);
 
