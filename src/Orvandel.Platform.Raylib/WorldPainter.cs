@@ -120,9 +120,8 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     /// <summary>
     /// Every blob shadow as flat discs in one mesh of the painter's own, its corners written in their world places
-    /// each frame and drawn with one draw. Its buffers are last read by the frame before, which is on the screen by
-    /// now, so writing them never waits for the driver, where the library's shared batch, written again later in the
-    /// same frame for the interface, would make the driver finish the frame so far first.
+    /// each frame and drawn with one draw of the world's shader: the library's shared batch is left to the interface,
+    /// and the shadows' pixels need no texture lookup.
     /// </summary>
     private void DrawShadows(List<ShadowDraw> shadows, in Matrix4x4 viewProjection)
     {
