@@ -93,9 +93,8 @@ public static class DisplayCheck
 
     /// <summary>
     /// The same connection made straight through the C library, or null where it has none of the calls or makes no
-    /// socket of this kind (the runtime's classes answer then): the check
-    /// comes before every window, and the runtime's socket classes take longer to start (some 20 ms the first time)
-    /// than the rest of the check.
+    /// socket of this kind (the runtime's classes answer then): the check comes before every window, and the
+    /// runtime's socket classes take longer to start (some 20 ms the first time) than the rest of the check.
     /// </summary>
     private static unsafe bool? ConnectsThroughLibc(string path)
     {

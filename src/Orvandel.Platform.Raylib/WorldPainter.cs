@@ -5,8 +5,8 @@ namespace Orvandel.Platform.Desktop;
 
 /// <summary>
 /// Draws the world part of a frame: every mesh with the lit shader under the camera's own matrices (the same
-/// ones the pointer rays use; a swelling sheet with the swell laid over it), the see-through meshes after the solid ones, then the blob shadows (all in one draw)
-/// and the particles' puffs. It counts the draws it makes each frame.
+/// ones the pointer rays use; a swelling sheet with the swell laid over it), the see-through meshes after the solid
+/// ones, then the blob shadows (all in one draw) and the particles' puffs. It counts the draws it makes each frame.
 /// </summary>
 internal sealed unsafe class WorldPainter : IDisposable
 {
@@ -120,9 +120,8 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     /// <summary>
     /// Every blob shadow as flat discs in one mesh of the painter's own, its corners written in their world places
-    /// each frame and drawn with one draw. Its buffers are last read by the frame before, which is on the screen by
-    /// now, so writing them never waits for the driver, where the library's shared batch, written again later in the
-    /// same frame for the interface, would make the driver finish the frame so far first.
+    /// each frame and drawn with one draw of the world's shader: the library's shared batch is left to the interface,
+    /// and the shadows' pixels need no texture lookup.
     /// </summary>
     private void DrawShadows(List<ShadowDraw> shadows, in Matrix4x4 viewProjection)
     {

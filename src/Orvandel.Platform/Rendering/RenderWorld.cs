@@ -152,7 +152,11 @@ public sealed class RenderWorld
                     float rise = MathF.Abs(swell.Height);
                     if (!ViewCulling.Outside(Raised(mesh.KeptBounds, rise), toClip))
                     {
-                        var draw = new MeshDraw { Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit, Swell = swell, CullBackFaces = OnlyFrontsShow(mesh, r.Material.Color, swell) };
+                        var draw = new MeshDraw
+                        {
+                            Mesh = mesh, World = m, Color = r.Material.Color, Unlit = r.Material.Unlit, Swell = swell,
+                            CullBackFaces = OnlyFrontsShow(mesh, r.Material.Color, swell),
+                        };
                         if (mesh.SectionEnds is null) f.Meshes.Add(draw);
                         else AddSeenSections(f.Meshes, draw, toClip, rise);
                     }
