@@ -15,20 +15,10 @@ internal static class LitShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 ambientColor;
-        uniform vec3 lightColor;
-        uniform float unlit;
-        out vec4 fragColor;
+        """ + "\n" + Light + "\n" + """
         void main()
         {
-            vec4 baseColor = vertexColor * colDiffuse;
-            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            // Faces are drawn from both sides, so a face lit from behind takes the light on its other side.
-            float sun = abs(dot(normal, -lightDirection));
-            vec3 lit = baseColor.rgb * (ambientColor + lightColor * sun);
-            fragColor = vec4(mix(lit, baseColor.rgb, unlit), baseColor.a);
+            fragColor = lit(vertexColor, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,14 +36,9 @@ internal static class LitShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 ambientColor;
-        uniform vec3 lightColor;
-        uniform float unlit;
         // Height, phase in radians, phase per unit of x, phase per unit of z.
         uniform vec4 swell;
-        out vec4 fragColor;
+        """ + "\n" + Light + "\n" + """
         vec3 raised(vec2 place)
         {
             return vec3(place.x, sin(swell.y + (place.x * swell.z + place.y * swell.w)) * swell.x, place.y);
@@ -63,12 +48,27 @@ internal static class LitShader
             vec3 corner = raised(vertexPosition.xz);
             vec3 next = raised(vertexTangent.xy);
             vec3 after = raised(vertexTangent.zw);
-            vec4 baseColor = vertexColor * colDiffuse;
-            vec3 normal = normalize(vec3(matNormal * vec4(cross(next - corner, after - corner), 0.0)));
-            float sun = abs(dot(normal, -lightDirection));
-            vec3 lit = baseColor.rgb * (ambientColor + lightColor * sun);
-            fragColor = vec4(mix(lit, baseColor.rgb, unlit), baseColor.a);
+            fragColor = lit(vertexColor, normalize(vec3(matNormal * vec4(cross(next - corner, after - corner), 0.0))));
             gl_Position = mvp * vec4(corner, 1.0);
+        }
+        """;
+
+    // The light both corner programs give: a corner's colour times the material's, lit by the sun and the sky on a
+    // face turned to the given normal (or left as it is where the material is unlit).
+    private const string Light = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 ambientColor;
+        uniform vec3 lightColor;
+        uniform float unlit;
+        out vec4 fragColor;
+        vec4 lit(vec4 color, vec3 normal)
+        {
+            vec4 baseColor = color * colDiffuse;
+            // Faces are drawn from both sides, so a face lit from behind takes the light on its other side.
+            float sun = abs(dot(normal, -lightDirection));
+            vec3 shaded = baseColor.rgb * (ambientColor + lightColor * sun);
+            return vec4(mix(shaded, baseColor.rgb, unlit), baseColor.a);
         }
         """;
 
