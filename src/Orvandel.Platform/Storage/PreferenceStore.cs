@@ -58,6 +58,22 @@ public sealed class PreferenceStore
         Set(key, value);
     }
 
+    /// <summary>
+    /// Sets a string and an integer that belong together, with one save for both when either changes: the file
+    /// never holds one without the other, and a change costs one write to disk instead of two.
+    /// </summary>
+    public void Set(string textKey, string text, string numberKey, int number)
+    {
+        ArgumentNullException.ThrowIfNull(textKey);
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(numberKey);
+        lock (gate)
+        {
+            bool changed = Put(textKey, text) | Put(numberKey, number);
+            if (changed) SaveLocked();
+        }
+    }
+
     /// <summary>Removes the value under <paramref name="key"/>, if any, and saves.</summary>
     public void DeleteKey(string key)
     {
@@ -92,6 +108,15 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Gets saving ready on a worker ahead of a change that must not cost its frame much (the first save of a
+    /// session otherwise pays for making the file writer); a store in memory has nothing to get ready.
+    /// </summary>
+    public void PrepareSaving()
+    {
+        if (file is not null) StoreFile.PrepareWriting();
+    }
+
     /// <summary>Writes the file now (every change also saves).</summary>
     public void Save()
     {
@@ -103,10 +128,16 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (values.TryGetValue(key, out var held) && held.Equals(value)) return;
-            values[key] = value;
-            SaveLocked();
+            if (Put(key, value)) SaveLocked();
         }
+    }
+
+    // Holds the value under the key; false when it held it already.
+    private bool Put(string key, object value)
+    {
+        if (values.TryGetValue(key, out var held) && held.Equals(value)) return false;
+        values[key] = value;
+        return true;
     }
 
     private void SaveLocked() => file?.Save(writeEntries);

@@ -23,7 +23,24 @@ internal sealed class StoreFile
             Indented = true,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         };
+
+        /// <summary>The writer's options made and its code run once, into memory, on a worker.</summary>
+        public static readonly Lazy<Task> Prepared = new(() => Task.Run(static () =>
+        {
+            using var scratch = new MemoryStream();
+            using var writer = new Utf8JsonWriter(scratch, Options);
+            writer.WriteStartObject();
+            writer.WriteString("text", "é");
+            writer.WriteNumber("number", 1);
+            writer.WriteEndObject();
+        }));
     }
+
+    /// <summary>
+    /// Gets the saves' writer ready on a worker: the first save otherwise makes the encoder's tables and meets the
+    /// writer's code for the first time, several milliseconds of the frame that saves. Writes no file.
+    /// </summary>
+    public static void PrepareWriting() => _ = Writing.Prepared.Value;
 
     /// <summary>Age after which a save's temporary file is taken to be left over from a game that was killed.</summary>
     private static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);

@@ -50,9 +50,14 @@ public sealed partial class GameController : Component
 
     /// <summary>
     /// Starts a run: the play sequence begins afresh at the start of the next frame (at once between frames); a
-    /// play sequence already running is stopped first.
+    /// play sequence already running is stopped first. The run's end saves the day's best, so saving is got ready
+    /// meanwhile.
     /// </summary>
-    public void Play() => AskForRun();
+    public void Play()
+    {
+        SceneObject.World.Preferences.PrepareSaving();
+        AskForRun();
+    }
 
     /// <summary>Returns to the menu with a fresh level 0 and score 0, or straight into a new run with <paramref name="restart"/>.</summary>
     public void Back(bool restart, bool showAds, bool firstUse) => StartRoutine(BackIE(restart, showAds, firstUse));

@@ -26,8 +26,7 @@ public static class LocalBest
     {
         score = Math.Max(score, 0);
         if (Of(prefs, day) is int kept && kept >= score) return kept;
-        prefs.SetString(DayKey, Text(day));
-        prefs.SetInt(ScoreKey, score);
+        prefs.Set(DayKey, Text(day), ScoreKey, score);
         return score;
     }
 

@@ -62,6 +62,30 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void APairIsSavedTogetherAndOnlyWhenEitherChanges()
+    {
+        var prefs = new PreferenceStore(PrefsPath);
+        prefs.Set("day", "2021-03-07", "score", 12);
+        var again = new PreferenceStore(PrefsPath);
+        Assert.Equal("2021-03-07", again.GetString("day"));
+        Assert.Equal(12, again.GetInt("score"));
+
+        // The same pair again is no change: nothing is written (the file, taken away, stays away).
+        File.Delete(PrefsPath);
+        prefs.Set("day", "2021-03-07", "score", 12);
+        Assert.False(File.Exists(PrefsPath));
+
+        // One of the two changing writes both, a kind changing too.
+        prefs.SetString("score", "12");
+        File.Delete(PrefsPath);
+        prefs.Set("day", "2021-03-07", "score", 12);
+        var third = new PreferenceStore(PrefsPath);
+        Assert.Equal("2021-03-07", third.GetString("day"));
+        Assert.Equal(12, third.GetInt("score"));
+        Assert.Equal(["prefs.json"], folder.Names());
+    }
+
+    [Fact]
     public void DeleteAllEmptiesTheStoreAndTheFile()
     {
         var prefs = new PreferenceStore(PrefsPath);
