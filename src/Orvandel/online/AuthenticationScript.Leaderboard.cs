@@ -207,10 +207,12 @@ public sealed partial class AuthenticationScript
             return;
         }
         var day = ScoreBoard.Day(database.Root, currentYear, currentMonth, currentDay);
-        // Only what the board shows is read: the best hundred (ties included) and the player's own entry.
+        // Only what the board shows is read: the best hundred (ties included) and the player's own entry. The
+        // reading starts on a worker too: making its queries is work the frame in which a run ends can do without.
         var root = database.Root;
         string? ownId = user?.UserId;
-        app.Calls.OnReply(ReadBoardAsync(day, root, (currentYear, currentMonth, currentDay), ownId), done =>
+        var date = (currentYear, currentMonth, currentDay);
+        app.Calls.OnReply(app.Calls.Run(() => ReadBoardAsync(day, root, date, ownId)), done =>
         {
             if (!done.IsCompletedSuccessfully)
             {
