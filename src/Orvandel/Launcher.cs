@@ -19,12 +19,17 @@ public static class Launcher
     public static int Run(HostOptions options, GameOptions? game = null)
     {
         game ??= new GameOptions();
-        // Whether a display answers, which the window asks first, is found out beside the rest from the start; so
-        // are the online settings file and the local database's library, which need nothing else and take a while.
-        if (!options.Headless && game.ReplayPath is null) DisplayCheck.BeginChecking();
-        var onlineSettings = game.OnlineSettings;
-        var settings = Task.Run(() => ServiceSettings.Load(AppContext.BaseDirectory, onlineSettings));
-        _ = Task.Run(SqliteDatabase.Prepare);
+        // For a game to play, whether a display answers (which the window asks first) is found out beside the rest
+        // from the start; so are the online settings file and the local database's library, which need nothing else
+        // and take a while. A watched replay has no services and opens its window its own way.
+        Task<ServiceSettings>? settings = null;
+        if (game.ReplayPath is null)
+        {
+            if (!options.Headless) DisplayCheck.BeginChecking();
+            var onlineSettings = game.OnlineSettings;
+            settings = Task.Run(() => ServiceSettings.Load(AppContext.BaseDirectory, onlineSettings));
+            _ = Task.Run(SqliteDatabase.Prepare);
+        }
         var data = ChooseDataFolder(options.DataDir);
         try
         {
@@ -33,7 +38,7 @@ public static class Launcher
             // Said once the log is open, so the stand-in folder's own log explains why it exists.
             if (data.Warning is not null) Log.Warning(data.Warning);
             Log.Info($"Orvandel starting: seed {options.Seed}, data in {data.Path}, {(options.Headless ? "headless" : "window")}{(game.Bot ? ", bot playing" : "")}.");
-            int code = game.ReplayPath is string replay ? ReplayWatch.Run(replay, options, game) : RunWorld(options, game, data.Path, signals, settings);
+            int code = game.ReplayPath is string replay ? ReplayWatch.Run(replay, options, game) : RunWorld(options, game, data.Path, signals, settings!);
             if (signals.Received is { } signal)
             {
                 Log.Info($"Orvandel stopped by {signal}.");
