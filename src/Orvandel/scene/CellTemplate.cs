@@ -4,11 +4,11 @@ using Orvandel.Platform;
 namespace Orvandel;
 
 /// <summary>
-/// The cell template: a "Goal" marker with its trigger, and an empty "Grounds" holder that gets one child per ground
-/// style the cell is given, built when the style first comes up (see <see cref="Cell.groundBuilder"/>), each with
+/// The cell template: an empty "Grounds" holder that gets one child per ground style the cell is given, built when the style first comes up (see <see cref="Cell.groundBuilder"/>), each with
 /// its "Models" (ground slabs carrying the floor the pointer and the walking surface use), "Trees" (obstacles cut
 /// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out). A holder's
-/// variants are built one at a time, the first time the cell shows each (see <see cref="Cell.variants"/>).
+/// variants are built one at a time, the first time the cell shows each (see <see cref="Cell.variants"/>). The "Goal"
+/// marker with its trigger is built the first time the cell is a level's goal (see <see cref="Cell.goalBuilder"/>).
 /// </summary>
 internal static class CellTemplate
 {
@@ -23,7 +23,8 @@ internal static class CellTemplate
         var water = new Material("Water things", Color.White);
         var goal = new Material("Goal", Color.White);
         var variants = new LazyVariants(ground, water);
-        return new Template("Cell", () => Build(variants, glow, goal));
+        Func<Transform, SceneObject> goalBuilder = cell => BuildGoal(cell, glow, goal);
+        return new Template("Cell", () => Build(variants, goalBuilder));
     }
 
     // Names made once rather than for every cell.
@@ -48,25 +49,22 @@ internal static class CellTemplate
         return names;
     }
 
-    private static SceneObject Build(LazyVariants variants, Material glow, Material goalMaterial)
+    private static SceneObject Build(LazyVariants variants, Func<Transform, SceneObject> goalBuilder)
     {
         var root = new SceneObject("Cell");
         var cell = root.AddComponent(new Cell());
-        BuildGoal(root.Transform, glow, goalMaterial);
         _ = new SceneObject("Grounds", root.Transform);
         cell.variants = variants;
         cell.groundBuilder = BuildEmptyStyle;
+        cell.goalBuilder = goalBuilder;
         return root;
     }
 
     private static readonly Func<Cell.StyleType, Transform, SceneObject> BuildEmptyStyle = (style, grounds) => BuildHolders(grounds, (int)style);
 
-    private static void BuildGoal(Transform cell, Material glow, Material goalMaterial)
+    private static SceneObject BuildGoal(Transform cell, Material glow, Material goalMaterial)
     {
         var goal = new SceneObject("Goal", cell);
-        // Only the level's far corner ever shows its goal: switched off from the start, a new cell's goal does not
-        // join the physics and the drawing only to leave them when the cell is laid out.
-        goal.SetActive(false);
         var trigger = goal.AddComponent(new BoxCollider());
         trigger.Center = new Vector3(0f, VolumeHeight / 2f, 0f);
         trigger.Size = new Vector3(0.5f, VolumeHeight, 0.5f);
@@ -77,6 +75,7 @@ internal static class CellTemplate
         beam.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
         beam.Transform.LocalScale = new Vector3(1f, 0.3f, 1f);
         beam.AddComponent(new Spinner()).degreesPerSecond = 90f;
+        return goal;
     }
 
     /// <summary>One ground style's child of "Grounds", named after the style with a capital first letter, with every variant built.</summary>

@@ -40,7 +40,37 @@ public class CellTemplateTests
             Assert.True(t.ChildCount >= 1, $"{style}/{holder} has no variant.");
             Assert.Single(Enumerable.Range(0, t.ChildCount), i => t.GetChild(i).SceneObject.ActiveSelf);
         }
-        Assert.NotNull(cell.Transform.Find("Goal")?.SceneObject.GetComponent<GoalScript>());
+    }
+
+    [Fact]
+    public void A_cell_builds_its_goal_the_first_time_it_shows_it_first_among_its_children_and_keeps_it()
+    {
+        using var world = new World(3);
+        var cell = CellTemplate.Create().Instantiate().GetComponent<Cell>()!;
+        cell.Init(Cell.StyleType.forest);
+        Assert.Null(cell.Transform.Find("Goal"));
+        cell.DisplayGoal(false);
+        Assert.Null(cell.goalObj);
+
+        cell.DisplayGoal(true);
+        var goal = cell.goalObj!;
+        Assert.Same(goal.Transform, cell.Transform.GetChild(0));
+        Assert.Equal("Goal", goal.Name);
+        Assert.True(goal.ActiveInHierarchy);
+        var trigger = goal.GetComponent<BoxCollider>()!;
+        Assert.True(trigger.IsTrigger);
+        Assert.True(trigger.Participates);
+        Assert.NotNull(goal.GetComponent<GoalScript>());
+        Assert.NotNull(goal.GetComponentInChildren<Spinner>());
+
+        // Hidden and shown again on a later level, it is the same marker.
+        cell.DisplayGoal(false);
+        Assert.False(goal.ActiveInHierarchy);
+        cell.Init(Cell.StyleType.ice);
+        cell.DisplayGoal(true);
+        Assert.Same(goal, cell.goalObj);
+        Assert.True(goal.ActiveInHierarchy);
+        Assert.Single(Enumerable.Range(0, cell.Transform.ChildCount), i => cell.Transform.GetChild(i).Name == "Goal");
     }
 
     [Theory]
