@@ -193,9 +193,9 @@ public partial class Cell : Component, INameSource
     {
         bool hideModels = contentType == ContentType.water || (contentType == ContentType.trap && styleType == StyleType.lava);
         modelsObj?.SetActive(!hideModels);
-        watersObj?.SetActive(contentType == ContentType.water);
-        treesObj?.SetActive(contentType == ContentType.tree);
-        trapsObj?.SetActive(contentType == ContentType.trap);
+        watersObj = ShowHolder(watersObj, 3, contentType == ContentType.water);
+        treesObj = ShowHolder(treesObj, 1, contentType == ContentType.tree);
+        trapsObj = ShowHolder(trapsObj, 2, contentType == ContentType.trap);
         if (modelsObj is { ActiveSelf: true }) ShowVariant(modelsObj.Transform, 0, build: true);
         if (treesObj is { ActiveSelf: true }) ShowVariant(treesObj.Transform, 1, build: true);
         if (trapsObj is { ActiveSelf: true }) ShowVariant(trapsObj.Transform, 2, build: true);

@@ -6,8 +6,9 @@ namespace Orvandel;
 /// <summary>
 /// The cell template: an empty "Grounds" holder that gets one child per ground style the cell is given, built when the style first comes up (see <see cref="Cell.groundBuilder"/>), each with
 /// its "Models" (ground slabs carrying the floor the pointer and the walking surface use), "Trees" (obstacles cut
-/// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out). A holder's
-/// variants are built one at a time, the first time the cell shows each (see <see cref="Cell.variants"/>). The "Goal"
+/// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out). The
+/// cell makes the last three the first time it shows that content, and a holder's variants one at a time, the first
+/// time the cell shows each (see <see cref="Cell.variants"/>). The "Goal"
 /// marker with its trigger is built the first time the cell is a level's goal (see <see cref="Cell.goalBuilder"/>).
 /// </summary>
 internal static class CellTemplate
@@ -60,7 +61,7 @@ internal static class CellTemplate
         return root;
     }
 
-    private static readonly Func<Cell.StyleType, Transform, SceneObject> BuildEmptyStyle = (style, grounds) => BuildHolders(grounds, (int)style);
+    private static readonly Func<Cell.StyleType, Transform, SceneObject> BuildEmptyStyle = (style, grounds) => BuildHolders(grounds, (int)style, all: false);
 
     private static SceneObject BuildGoal(Transform cell, Material glow, Material goalMaterial)
     {
@@ -81,7 +82,7 @@ internal static class CellTemplate
     /// <summary>One ground style's child of "Grounds", named after the style with a capital first letter, with every variant built.</summary>
     internal static SceneObject BuildStyle(Transform grounds, int style, Material ground, Material water)
     {
-        var styleObj = BuildHolders(grounds, style);
+        var styleObj = BuildHolders(grounds, style, all: true);
         for (int h = 0; h < HolderCount; h++)
         {
             var holder = styleObj.Transform.GetChild(h);
@@ -93,11 +94,15 @@ internal static class CellTemplate
 
     private const int HolderCount = 4;
 
-    /// <summary>A style's child of "Grounds" with its four holders, still empty.</summary>
-    private static SceneObject BuildHolders(Transform grounds, int style)
+    /// <summary>
+    /// A style's child of "Grounds" with its "Models" holder, and the three content holders too when
+    /// <paramref name="all"/> asks for them; all still empty.
+    /// </summary>
+    private static SceneObject BuildHolders(Transform grounds, int style, bool all)
     {
         var styleObj = new SceneObject(StyleNames[style], grounds);
         _ = new SceneObject("Models", styleObj.Transform);
+        if (!all) return styleObj;
         _ = new SceneObject("Trees", styleObj.Transform);
         _ = new SceneObject("Traps", styleObj.Transform);
         _ = new SceneObject("Waters", styleObj.Transform);
