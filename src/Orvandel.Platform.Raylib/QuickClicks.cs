@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -65,7 +66,7 @@ internal static unsafe class QuickClicks
         var exported = NativeLibrary.GetExport(library, "IsMouseButtonDown");
         var path = MappedFileAt(exported);
         if (path is null) return null;
-        var symbols = FunctionSymbols(File.ReadAllBytes(path), "IsMouseButtonDown", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
+        var symbols = FunctionSymbolsIn(path, "IsMouseButtonDown", "glfwSetMouseButtonCallback", "glfwGetCurrentContext");
         if (symbols is null) return null;
         long bias = exported - (long)symbols[0];
         return new Functions((IntPtr)(bias + (long)symbols[1]), (IntPtr)(bias + (long)symbols[2]));
@@ -108,10 +109,33 @@ internal static unsafe class QuickClicks
         return null;
     }
 
-    /// <summary>The values of the named function symbols in a 64-bit little-endian ELF file's symbol table, or null if any is missing.</summary>
-    private static ulong[]? FunctionSymbols(byte[] elf, params string[] names)
+    /// <summary>
+    /// <see cref="FunctionSymbols"/> of the file at <paramref name="path"/>, mapped rather than read: the symbol table
+    /// is a small part of a library of megabytes, so only the pages the walk touches are read, and nothing of the
+    /// file is copied into the managed heap.
+    /// </summary>
+    private static ulong[]? FunctionSymbolsIn(string path, params string[] names)
     {
-        var span = elf.AsSpan();
+        long length = new FileInfo(path).Length;
+        // Too short for the file's header (a file cannot be mapped empty).
+        if (length < 64) return null;
+        using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        try
+        {
+            return FunctionSymbols(new ReadOnlySpan<byte>(start + view.PointerOffset, (int)Math.Min(length, int.MaxValue)), names);
+        }
+        finally
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+        }
+    }
+
+    /// <summary>The values of the named function symbols in a 64-bit little-endian ELF file's symbol table, or null if any is missing.</summary>
+    private static ulong[]? FunctionSymbols(ReadOnlySpan<byte> span, params string[] names)
+    {
         if (span.Length < 64 || span[0] != 0x7F || span[1] != 'E' || span[2] != 'L' || span[3] != 'F' || span[4] != 2 || span[5] != 1) return null;
         long sectionsAt = (long)BinaryPrimitives.ReadUInt64LittleEndian(span[0x28..]);
         int sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(span[0x3A..]);

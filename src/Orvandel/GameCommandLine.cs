@@ -15,16 +15,50 @@ public static class GameCommandLine
     /// <summary>
     /// Parses <paramref name="args"/> (online settings apart) and runs what they ask for; the result is the exit code.
     /// A command line that does not parse prints its errors and one line pointing to --help, not the whole usage.
+    /// An ordinary start's line is read by <see cref="StartArguments"/>; the full parser reads any other.
     /// </summary>
     public static int Run(string[] args, Func<HostOptions, GameOptions, int> run, InvocationConfiguration? invocation = null)
     {
-        invocation ??= new InvocationConfiguration();
         var (game, online) = OptionValues.SplitOnlineSettings(args);
+        if (!StartArguments.TryRead(game, online, out var host, out var options)) return RunParsed(game, online, run, invocation);
+        try
+        {
+            return run(host, options);
+        }
+        catch (Exception e)
+        {
+            return Unhandled(e, invocation);
+        }
+    }
+
+    private static int RunParsed(string[] game, string[] online, Func<HostOptions, GameOptions, int> run, InvocationConfiguration? invocation)
+    {
+        invocation ??= new InvocationConfiguration();
         var parsed = Create(run, online).Parse(game);
         if (parsed.Errors.Count == 0) return parsed.Invoke(invocation);
         var error = invocation.Error;
         foreach (var e in parsed.Errors) error.WriteLine(e.Message);
         error.WriteLine($"Run '{HelpCommand(parsed)} --help' to see the options.");
+        return 1;
+    }
+
+    /// <summary>
+    /// What the full parser's run does with an exception that escapes the game: exit code 1 and, unless it is a
+    /// cancellation, the exception on standard error, in red on a terminal.
+    /// </summary>
+    private static int Unhandled(Exception e, InvocationConfiguration? invocation)
+    {
+        if (e is OperationCanceledException) return 1;
+        var error = invocation?.Error ?? Console.Error;
+        bool terminal = !Console.IsOutputRedirected;
+        if (terminal)
+        {
+            Console.ResetColor();
+            Console.ForegroundColor = ConsoleColor.Red;
+        }
+        error.Write("Unhandled exception: ");
+        error.WriteLine(e.ToString());
+        if (terminal) Console.ResetColor();
         return 1;
     }
 

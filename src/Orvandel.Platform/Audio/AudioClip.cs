@@ -42,6 +42,12 @@ public sealed class AudioClip
         SampleCount = sampleCount;
     }
 
+    /// <summary>A clip the synthesiser plans: its length and how its samples are written, made only when asked for.</summary>
+    internal AudioClip(string name, SynthPart recipe) : this(name, recipe.Length, recipe.Render, Synth.SampleRate) => Recipe = recipe;
+
+    /// <summary>How a clip the synthesiser planned is written; null for every other clip.</summary>
+    internal SynthPart? Recipe { get; }
+
     /// <summary>The samples; a deferred clip that is not rendered yet is rendered now, on the caller's thread if need be.</summary>
     public float[] Samples
     {

@@ -11,25 +11,49 @@ public static class Synth
     /// <summary>Samples per second of every clip made here.</summary>
     public const int SampleRate = AudioMixer.SampleRate;
 
-    [ThreadStatic] private static bool measuring;
+    // While a recipe is planned, a clip is only its length and how to write it: no samples are made.
+    [ThreadStatic] private static bool planning;
 
     /// <summary>
     /// The clip <paramref name="make"/> builds, rendered only when the mixer first wants it: the recipe runs once
     /// at once without writing a sample, to learn the length, and again in full on a worker thread. Long music
-    /// then costs nothing at start-up, and nothing at all where no one listens.
+    /// then costs nothing at start-up, and nothing at all where no one listens. The clips the recipe is built from
+    /// are written straight into the finished samples, which are the only ones it makes.
     /// </summary>
     public static AudioClip Deferred(string name, Func<AudioClip> make)
     {
         ArgumentNullException.ThrowIfNull(make);
-        int count;
-        measuring = true;
-        try { count = make().SampleCount; }
-        finally { measuring = false; }
-        return new AudioClip(name, count, () => make().Samples, SampleRate);
+        int count = Plan(make).SampleCount;
+        return new AudioClip(name, count, () => RenderPlanned(Plan(make)), SampleRate);
     }
 
-    // While measuring, a clip is only its length; its samples are never asked for.
-    private static AudioClip Measured(string name, int count) => new(name, count, () => new float[count], SampleRate);
+    /// <summary>
+    /// The clip <paramref name="make"/> builds, rendered now into its own samples only: the clips it is built from
+    /// are written straight into them and never made on their own.
+    /// </summary>
+    public static AudioClip Rendered(Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var planned = Plan(make);
+        return new AudioClip(planned.Name, RenderPlanned(planned), SampleRate);
+    }
+
+    private static AudioClip Plan(Func<AudioClip> make)
+    {
+        bool outer = planning;
+        planning = true;
+        try { return make(); }
+        finally { planning = outer; }
+    }
+
+    // A recipe may end in a clip that is not a planned one (one it was given): its samples are then its own.
+    private static float[] RenderPlanned(AudioClip clip) => clip.Recipe is { } part ? part.Render() : clip.Samples;
+
+    /// <summary>A clip of <paramref name="part"/>: while planning only its length and recipe, otherwise its samples, made now.</summary>
+    private static AudioClip Made(string name, SynthPart part) =>
+        planning ? new AudioClip(name, part) : new AudioClip(name, part.Render(), SampleRate);
+
+    private static SynthPart PartOf(AudioClip clip) => clip.Recipe ?? new SamplesPart(clip);
 
     /// <summary>The frequency in hertz of a note by its MIDI number (69 is the A at 440 Hz, 60 middle C).</summary>
     public static float NoteHz(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
@@ -46,34 +70,13 @@ public static class Synth
         CheckFrequency(fromHz, nameof(fromHz));
         CheckFrequency(toHz, nameof(toHz));
         int count = SampleCount(seconds);
-        if (measuring) return Measured(name, count);
-        var samples = new float[count];
-        WriteSweep(samples, fromHz, toHz, Clamp01(volume), waveform);
-        ApplyEnvelope(samples, attackSeconds, releaseSeconds);
-        return new AudioClip(name, samples, SampleRate);
+        return Made(name, new SweepPart(count, fromHz, toHz, Clamp01(volume), waveform, attackSeconds, releaseSeconds));
     }
 
     /// <summary>White noise from a fixed <paramref name="seed"/>, for hits and rustles.</summary>
     public static AudioClip Noise(string name, float seconds, float volume = 0.5f, int seed = 1,
         float attackSeconds = 0.002f, float releaseSeconds = 0.05f)
-    {
-        int count = SampleCount(seconds);
-        if (measuring) return Measured(name, count);
-        var samples = new float[count];
-        float v = Clamp01(volume);
-        // xorshift needs a state other than zero.
-        uint state = (uint)seed;
-        if (state == 0) state = 0x9E3779B9u;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            samples[i] = ((state >> 8) / (float)(1 << 24) * 2f - 1f) * v;
-        }
-        ApplyEnvelope(samples, attackSeconds, releaseSeconds);
-        return new AudioClip(name, samples, SampleRate);
-    }
+        => Made(name, new NoisePart(SampleCount(seconds), Clamp01(volume), seed, attackSeconds, releaseSeconds));
 
     /// <summary>
     /// Notes one after another, each with its own attack and release so repeated notes stay apart. A note of 0 Hz
@@ -91,99 +94,27 @@ public static class Synth
             total += seconds;
         }
         int length = (int)Math.Round(total * SampleRate);
-        if (measuring) return Measured(name, length);
-        var samples = new float[length];
-        float v = Clamp01(volume);
-        double at = 0;
-        foreach (var (frequencyHz, seconds) in notes)
-        {
-            // Note edges come from the running time, so rounding never makes the sequence drift.
-            int from = (int)Math.Round(at * SampleRate);
-            at += seconds;
-            int to = Math.Min(samples.Length, (int)Math.Round(at * SampleRate));
-            if (frequencyHz <= 0f || to <= from) continue;
-            var note = samples.AsSpan(from, to - from);
-            WriteSweep(note, frequencyHz, frequencyHz, v, waveform);
-            ApplyEnvelope(note, attackSeconds, releaseSeconds);
-        }
-        return new AudioClip(name, samples, SampleRate);
+        return Made(name, new SequencePart(length, notes, Clamp01(volume), waveform, attackSeconds, releaseSeconds));
     }
 
     /// <summary>The clips played together from the same start, as long as the longest, limited to −1..1.</summary>
     public static AudioClip Mix(string name, params AudioClip[] clips)
     {
         ArgumentNullException.ThrowIfNull(clips);
+        var parts = Array.ConvertAll(clips, PartOf);
         int length = 0;
-        foreach (var clip in clips) length = Math.Max(length, LengthAtMixRate(clip));
-        if (measuring) return Measured(name, length);
-        var samples = new float[length];
-        foreach (var clip in clips) AddAt(samples, clip, 0);
-        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i], -1f, 1f);
-        return new AudioClip(name, samples, SampleRate);
+        foreach (var part in parts) length = Math.Max(length, part.Length);
+        return Made(name, new MixPart(length, parts));
     }
 
     /// <summary>The clips one after another.</summary>
     public static AudioClip Concat(string name, params AudioClip[] clips)
     {
         ArgumentNullException.ThrowIfNull(clips);
+        var parts = Array.ConvertAll(clips, PartOf);
         int length = 0;
-        foreach (var clip in clips) length += LengthAtMixRate(clip);
-        if (measuring) return Measured(name, length);
-        var samples = new float[length];
-        int at = 0;
-        foreach (var clip in clips) at += AddAt(samples, clip, at);
-        return new AudioClip(name, samples, SampleRate);
-    }
-
-    private static void WriteSweep(Span<float> samples, float fromHz, float toHz, float volume, Waveform waveform)
-    {
-        // The phase is summed sample by sample, so a changing pitch never jumps.
-        double phase = 0;
-        int n = samples.Length;
-        for (int i = 0; i < n; i++)
-        {
-            samples[i] = Shape(waveform, (float)phase) * volume;
-            double hz = n > 1 ? fromHz + (toHz - fromHz) * i / (n - 1) : fromHz;
-            phase += hz / SampleRate;
-            phase -= Math.Floor(phase);
-        }
-    }
-
-    private static float Shape(Waveform waveform, float phase) => waveform switch
-    {
-        Waveform.Square => phase < 0.5f ? 1f : -1f,
-        Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-        Waveform.Saw => 2f * phase - 1f,
-        _ => MathF.Sin(2f * MathF.PI * phase),
-    };
-
-    private static void ApplyEnvelope(Span<float> samples, float attackSeconds, float releaseSeconds)
-    {
-        int n = samples.Length;
-        int attack = (int)Math.Round(Math.Max(0f, attackSeconds) * SampleRate);
-        int release = (int)Math.Round(Math.Max(0f, releaseSeconds) * SampleRate);
-        if (attack + release > n)
-        {
-            double shrink = (double)n / (attack + release);
-            attack = (int)(attack * shrink);
-            release = (int)(release * shrink);
-        }
-        for (int i = 0; i < attack; i++) samples[i] *= (float)i / attack;
-        for (int i = 0; i < release; i++) samples[n - 1 - i] *= (float)i / release;
-    }
-
-    private static int LengthAtMixRate(AudioClip clip)
-        => clip.SampleRate == SampleRate ? clip.SampleCount : (int)Math.Round((double)clip.SampleCount * SampleRate / clip.SampleRate);
-
-    /// <summary>Adds the clip onto <paramref name="into"/> from <paramref name="offset"/>, taking the nearest source sample when rates differ; returns its length at the mix rate.</summary>
-    private static int AddAt(float[] into, AudioClip clip, int offset)
-    {
-        int length = LengthAtMixRate(clip);
-        var src = clip.Samples;
-        double step = (double)clip.SampleRate / SampleRate;
-        for (int i = 0; i < length; i++)
-            into[offset + i] += src[Math.Min(src.Length - 1, (int)(i * step))];
-        return length;
+        foreach (var part in parts) length += part.Length;
+        return Made(name, new ConcatPart(length, parts));
     }
 
     private static int SampleCount(float seconds)

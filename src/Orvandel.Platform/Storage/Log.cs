@@ -25,7 +25,7 @@ public static class Log
     {
         lock (gate)
         {
-            if (ToConsole) Console.Error.WriteLine(Format(level, message));
+            if (ToConsole) LogConsole.WriteLine(Format(level, message));
             foreach (var sink in sinks) sink(level, message);
         }
     }

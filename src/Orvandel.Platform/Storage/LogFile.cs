@@ -14,12 +14,12 @@ public sealed class LogFile : IDisposable
     /// <summary>The size at which the log is rolled over by default: a few megabytes, many weeks of play.</summary>
     public const long DefaultMaxBytes = 4L * 1024 * 1024;
 
-    private readonly TextWriter complaints;
+    private readonly TextWriter? complaints;
     private readonly byte[] buffer = new byte[4096];
     private FileStream? stream;
     private bool disposed;
 
-    private LogFile(string path, long maxBytes, TextWriter complaints)
+    private LogFile(string path, long maxBytes, TextWriter? complaints)
     {
         Path = path;
         MaxBytes = maxBytes;
@@ -41,7 +41,7 @@ public sealed class LogFile : IDisposable
     /// </summary>
     public static LogFile Open(string path, long maxBytes = DefaultMaxBytes, TextWriter? complaints = null)
     {
-        var file = new LogFile(System.IO.Path.GetFullPath(path), Math.Max(1, maxBytes), complaints ?? Console.Error);
+        var file = new LogFile(System.IO.Path.GetFullPath(path), Math.Max(1, maxBytes), complaints);
         try
         {
             file.stream = file.OpenStream();
@@ -59,10 +59,15 @@ public sealed class LogFile : IDisposable
         if (stream is null) return;
         try
         {
-            var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Log.Format(level, message)}\n";
-            int count = Encoding.UTF8.GetByteCount(line);
+            Span<char> stamp = stackalloc char[StampLength];
+            WriteStamp(stamp, DateTime.UtcNow);
+            string text = Log.Format(level, message);
+            int count = StampLength + 1 + Encoding.UTF8.GetByteCount(text) + 1;
             var bytes = count <= buffer.Length ? buffer : new byte[count];
-            Encoding.UTF8.GetBytes(line, bytes);
+            for (int i = 0; i < StampLength; i++) bytes[i] = (byte)stamp[i];
+            bytes[StampLength] = (byte)' ';
+            Encoding.UTF8.GetBytes(text, bytes.AsSpan(StampLength + 1));
+            bytes[count - 1] = (byte)'\n';
             // Another game may have added lines since ours: write after them, as one piece.
             if (stream.CanSeek)
             {
@@ -80,6 +85,37 @@ public sealed class LogFile : IDisposable
         {
             GiveUp("cannot be written", e);
         }
+    }
+
+    /// <summary>The length of a line's stamp, "yyyy-MM-ddTHH:mm:ss.fffZ".</summary>
+    internal const int StampLength = 24;
+
+    /// <summary>
+    /// Writes <paramref name="utc"/> into <paramref name="stamp"/> as the line's stamp, "yyyy-MM-ddTHH:mm:ss.fffZ"
+    /// (milliseconds cut, not rounded), digit by digit: the first line is written early in the start, and the
+    /// general date formatting costs it a few milliseconds the first time.
+    /// </summary>
+    internal static void WriteStamp(Span<char> stamp, DateTime utc)
+    {
+        Digits(stamp[..4], utc.Year);
+        stamp[4] = '-';
+        Digits(stamp.Slice(5, 2), utc.Month);
+        stamp[7] = '-';
+        Digits(stamp.Slice(8, 2), utc.Day);
+        stamp[10] = 'T';
+        Digits(stamp.Slice(11, 2), utc.Hour);
+        stamp[13] = ':';
+        Digits(stamp.Slice(14, 2), utc.Minute);
+        stamp[16] = ':';
+        Digits(stamp.Slice(17, 2), utc.Second);
+        stamp[19] = '.';
+        Digits(stamp.Slice(20, 3), utc.Millisecond);
+        stamp[23] = 'Z';
+    }
+
+    private static void Digits(Span<char> into, int value)
+    {
+        for (int i = into.Length - 1; i >= 0; i--, value /= 10) into[i] = (char)('0' + value % 10);
     }
 
     public void Dispose()
@@ -108,7 +144,7 @@ public sealed class LogFile : IDisposable
     private void GiveUp(string what, Exception e)
     {
         CloseQuietly();
-        try { complaints.WriteLine($"[warning] The log file '{Path}' {what} ({e.GetType().Name}: {e.Message}); logging to standard error only."); }
+        try { (complaints ?? Console.Error).WriteLine($"[warning] The log file '{Path}' {what} ({e.GetType().Name}: {e.Message}); logging to standard error only."); }
         catch (Exception) { }
     }
 

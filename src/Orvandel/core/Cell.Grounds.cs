@@ -11,9 +11,12 @@ public partial class Cell
     /// then when <paramref name="build"/> asks and the cell has none), and kept from then on: a style's child stays
     /// for the cell's life, so switching styles and variants needs no search by name.
     /// </summary>
-    private sealed class StyleParts(Transform root)
+    private sealed class StyleParts(Transform root, bool makesHolders)
     {
         public readonly Transform Root = root;
+        // A style the cell built itself starts with its "Models" alone: the cell makes each content holder the first
+        // time it shows that content.
+        public readonly bool MakesHolders = makesHolders;
         public readonly Transform?[] Holders = new Transform?[4];
         // A lean cell's built variants of each holder by their place among the holder's variants, and the one on.
         public readonly SceneObject?[]?[] Variants = new SceneObject?[4][];
@@ -42,27 +45,29 @@ public partial class Cell
         Transform? match = null;
         for (int i = 0; i < grounds.ChildCount && match is null; i++)
             if (string.Equals(grounds.GetChild(i).Name, wanted, StringComparison.OrdinalIgnoreCase)) match = grounds.GetChild(i);
+        bool madeHere = false;
         if (match is null)
         {
             if (!build || groundBuilder is null) return null;
             match = BuildGround(style, grounds);
+            madeHere = variants is not null;
         }
-        var parts = new StyleParts(match);
+        var parts = new StyleParts(match, madeHere);
         for (int h = 0; h < HolderNames.Length; h++)
         {
             var holder = ChildNamed(match, HolderNames[h]);
             parts.Holders[h] = holder;
             if (holder is null || variants is null) continue;
             // Variants already there (built before the style was first looked up) are known by their names.
-            var built = parts.Variants[h] = new SceneObject?[variants.Count(style, h)];
-            for (int v = 0; v < built.Length; v++)
+            var found = parts.Variants[h] = new SceneObject?[variants.Count(style, h)];
+            for (int v = 0; v < found.Length; v++)
             {
                 string name = variants.Name(h, v);
                 for (int c = 0; c < holder.ChildCount; c++)
                     if (string.Equals(holder.GetChild(c).Name, name, StringComparison.Ordinal))
                     {
-                        built[v] = holder.GetChild(c).SceneObject;
-                        parts.NoteBuilt(h, built[v]!);
+                        found[v] = holder.GetChild(c).SceneObject;
+                        parts.NoteBuilt(h, found[v]!);
                         break;
                     }
             }
@@ -102,25 +107,57 @@ public partial class Cell
     private SceneObject? FindHolder(StyleParts? parts, int holderIndex)
     {
         var holder = parts?.Holders[holderIndex];
-        if (holder is null) return null;
+        if (holder is null && parts is not { MakesHolders: true }) return null;
         ChangeChild(holder, holderIndex);
-        return holder.SceneObject;
+        return holder?.SceneObject;
+    }
+
+    /// <summary>
+    /// Shows or hides a content holder of the shown style. One the cell has not made yet is made when it first
+    /// shows, in its place among the holders, turned as the layout drew it.
+    /// </summary>
+    private SceneObject? ShowHolder(SceneObject? holder, int holderIndex, bool show)
+    {
+        if (holder is null && show && shownParts is { MakesHolders: true } parts)
+        {
+            var made = new SceneObject(HolderNames[holderIndex], parts.Root).Transform;
+            int place = 0;
+            for (int h = 0; h < holderIndex; h++)
+                if (parts.Holders[h] is not null) place++;
+            made.SetSiblingIndex(place);
+            Turn(made, drawnTurn[holderIndex]);
+            parts.Holders[holderIndex] = made;
+            parts.Variants[holderIndex] = new SceneObject?[variants!.Count(styleType, holderIndex)];
+            holder = made.SceneObject;
+        }
+        holder?.SetActive(show);
+        return holder;
+    }
+
+    // The quarter turn each holder was last given, kept for a holder made later in the level.
+    private readonly int[] drawnTurn = new int[4];
+
+    private static void Turn(Transform holder, int k)
+    {
+        if (QuarterTurns[k + 8] is { } turn) holder.LocalRotation = turn;
+        else holder.LocalEulerAngles = new Vector3(0f, k * 90f, 0f);
     }
 
     // A random quarter turn and one random variant make neighbouring cells of one style look different. The draws
-    // are the same whether the variants are all built or only those shown so far.
-    private void ChangeChild(Transform parent, int holderIndex)
+    // are the same whether the variants are all built or only those shown so far, and whether the holder is there
+    // yet or made when its content first shows.
+    private void ChangeChild(Transform? parent, int holderIndex)
     {
         int k = Rng.Range(-8, 7);
-        if (QuarterTurns[k + 8] is { } turn) parent.LocalRotation = turn;
-        else parent.LocalEulerAngles = new Vector3(0f, k * 90f, 0f);
-        int count = variants?.Count(styleType, holderIndex) ?? parent.ChildCount;
+        drawnTurn[holderIndex] = k;
+        if (parent is not null) Turn(parent, k);
+        int count = variants?.Count(styleType, holderIndex) ?? parent!.ChildCount;
         shownVariant[holderIndex] = -1;
         if (count < 1) return;
         int r = Rng.Range(0, count - 1);
         if (variants is null)
         {
-            for (int i = 0; i < count; i++) parent.GetChild(i).SceneObject.SetActive(i == r);
+            for (int i = 0; i < count; i++) parent!.GetChild(i).SceneObject.SetActive(i == r);
             return;
         }
         shownVariant[holderIndex] = r;
@@ -148,7 +185,15 @@ public partial class Cell
     }
 
     // The variant each holder shows, by its place among the holder's variants; -1 for a holder without variants.
-    private readonly int[] shownVariant = { -1, -1, -1, -1 };
+    private readonly int[] shownVariant = NoneShown();
+
+    // Filled in a loop rather than from a constant array: a large level makes hundreds of cells in one frame.
+    private static int[] NoneShown()
+    {
+        var shown = new int[4];
+        shown.AsSpan().Fill(-1);
+        return shown;
+    }
 
     /// <summary>
     /// Switches on the holder's chosen variant and the others off. The chosen one is built here when it is missing

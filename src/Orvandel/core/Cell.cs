@@ -41,6 +41,12 @@ public partial class Cell : Component, INameSource
     public Func<StyleType, Transform, SceneObject>? groundBuilder;
 
     /// <summary>
+    /// Builds the goal marker under the cell the first time the cell shows it, when the cell has no "Goal" child: only
+    /// the far corner of a level shows one, so most cells never need theirs.
+    /// </summary>
+    public Func<Transform, SceneObject>? goalBuilder;
+
+    /// <summary>
     /// When set, a ground's holders start empty and each variant is built the first time the cell shows it;
     /// without it the holders carry every variant from the start.
     /// </summary>
@@ -146,15 +152,31 @@ public partial class Cell : Component, INameSource
     public void Init(StyleType styleType)
     {
         ChangeGround(styleType);
-        goalObj ??= ChildNamed(Transform, "Goal")?.SceneObject;
+        if (goalObj is null && goalBuilder is null) goalObj = ChildNamed(Transform, "Goal")?.SceneObject;
         DisplayGoal(false);
     }
 
-    /// <summary>Shows or hides the goal marker; only the level's far corner shows it.</summary>
+    /// <summary>Shows or hides the goal marker, building it the first time it shows; only the level's far corner shows it.</summary>
     public void DisplayGoal(bool display)
     {
+        if (display && goalObj is null && goalBuilder is not null) BuildGoal();
         goalObj?.SetActive(display);
         isGoal = display;
+    }
+
+    private void BuildGoal()
+    {
+        SceneObject built;
+        // Its components come alive once its whole tree exists, in the order switching on a goal built with the
+        // cell would bring them.
+        using (SceneObject.World.Construct())
+        {
+            built = goalBuilder!(Transform);
+            // First among the cell's children, where a cell built with its goal has it.
+            built.Transform.SetAsFirstSibling();
+        }
+        goalObj = built;
+        navCandidatesStale = true;
     }
 
     /// <summary>Whether an enemy or a content item may be put here.</summary>
@@ -171,9 +193,9 @@ public partial class Cell : Component, INameSource
     {
         bool hideModels = contentType == ContentType.water || (contentType == ContentType.trap && styleType == StyleType.lava);
         modelsObj?.SetActive(!hideModels);
-        watersObj?.SetActive(contentType == ContentType.water);
-        treesObj?.SetActive(contentType == ContentType.tree);
-        trapsObj?.SetActive(contentType == ContentType.trap);
+        watersObj = ShowHolder(watersObj, 3, contentType == ContentType.water);
+        treesObj = ShowHolder(treesObj, 1, contentType == ContentType.tree);
+        trapsObj = ShowHolder(trapsObj, 2, contentType == ContentType.trap);
         if (modelsObj is { ActiveSelf: true }) ShowVariant(modelsObj.Transform, 0, build: true);
         if (treesObj is { ActiveSelf: true }) ShowVariant(treesObj.Transform, 1, build: true);
         if (trapsObj is { ActiveSelf: true }) ShowVariant(trapsObj.Transform, 2, build: true);

@@ -4,11 +4,12 @@ using Orvandel.Platform;
 namespace Orvandel;
 
 /// <summary>
-/// The cell template: a "Goal" marker with its trigger, and an empty "Grounds" holder that gets one child per ground
-/// style the cell is given, built when the style first comes up (see <see cref="Cell.groundBuilder"/>), each with
+/// The cell template: an empty "Grounds" holder that gets one child per ground style the cell is given, built when the style first comes up (see <see cref="Cell.groundBuilder"/>), each with
 /// its "Models" (ground slabs carrying the floor the pointer and the walking surface use), "Trees" (obstacles cut
-/// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out). A holder's
-/// variants are built one at a time, the first time the cell shows each (see <see cref="Cell.variants"/>).
+/// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out). The
+/// cell makes the last three the first time it shows that content, and a holder's variants one at a time, the first
+/// time the cell shows each (see <see cref="Cell.variants"/>). The "Goal"
+/// marker with its trigger is built the first time the cell is a level's goal (see <see cref="Cell.goalBuilder"/>).
 /// </summary>
 internal static class CellTemplate
 {
@@ -23,7 +24,8 @@ internal static class CellTemplate
         var water = new Material("Water things", Color.White);
         var goal = new Material("Goal", Color.White);
         var variants = new LazyVariants(ground, water);
-        return new Template("Cell", () => Build(variants, glow, goal));
+        Func<Transform, SceneObject> goalBuilder = cell => BuildGoal(cell, glow, goal);
+        return new Template("Cell", () => Build(variants, goalBuilder));
     }
 
     // Names made once rather than for every cell.
@@ -48,25 +50,22 @@ internal static class CellTemplate
         return names;
     }
 
-    private static SceneObject Build(LazyVariants variants, Material glow, Material goalMaterial)
+    private static SceneObject Build(LazyVariants variants, Func<Transform, SceneObject> goalBuilder)
     {
         var root = new SceneObject("Cell");
         var cell = root.AddComponent(new Cell());
-        BuildGoal(root.Transform, glow, goalMaterial);
         _ = new SceneObject("Grounds", root.Transform);
         cell.variants = variants;
         cell.groundBuilder = BuildEmptyStyle;
+        cell.goalBuilder = goalBuilder;
         return root;
     }
 
-    private static readonly Func<Cell.StyleType, Transform, SceneObject> BuildEmptyStyle = (style, grounds) => BuildHolders(grounds, (int)style);
+    private static readonly Func<Cell.StyleType, Transform, SceneObject> BuildEmptyStyle = (style, grounds) => BuildHolders(grounds, (int)style, all: false);
 
-    private static void BuildGoal(Transform cell, Material glow, Material goalMaterial)
+    private static SceneObject BuildGoal(Transform cell, Material glow, Material goalMaterial)
     {
         var goal = new SceneObject("Goal", cell);
-        // Only the level's far corner ever shows its goal: switched off from the start, a new cell's goal does not
-        // join the physics and the drawing only to leave them when the cell is laid out.
-        goal.SetActive(false);
         var trigger = goal.AddComponent(new BoxCollider());
         trigger.Center = new Vector3(0f, VolumeHeight / 2f, 0f);
         trigger.Size = new Vector3(0.5f, VolumeHeight, 0.5f);
@@ -77,12 +76,13 @@ internal static class CellTemplate
         beam.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
         beam.Transform.LocalScale = new Vector3(1f, 0.3f, 1f);
         beam.AddComponent(new Spinner()).degreesPerSecond = 90f;
+        return goal;
     }
 
     /// <summary>One ground style's child of "Grounds", named after the style with a capital first letter, with every variant built.</summary>
     internal static SceneObject BuildStyle(Transform grounds, int style, Material ground, Material water)
     {
-        var styleObj = BuildHolders(grounds, style);
+        var styleObj = BuildHolders(grounds, style, all: true);
         for (int h = 0; h < HolderCount; h++)
         {
             var holder = styleObj.Transform.GetChild(h);
@@ -94,11 +94,15 @@ internal static class CellTemplate
 
     private const int HolderCount = 4;
 
-    /// <summary>A style's child of "Grounds" with its four holders, still empty.</summary>
-    private static SceneObject BuildHolders(Transform grounds, int style)
+    /// <summary>
+    /// A style's child of "Grounds" with its "Models" holder, and the three content holders too when
+    /// <paramref name="all"/> asks for them; all still empty.
+    /// </summary>
+    private static SceneObject BuildHolders(Transform grounds, int style, bool all)
     {
         var styleObj = new SceneObject(StyleNames[style], grounds);
         _ = new SceneObject("Models", styleObj.Transform);
+        if (!all) return styleObj;
         _ = new SceneObject("Trees", styleObj.Transform);
         _ = new SceneObject("Traps", styleObj.Transform);
         _ = new SceneObject("Waters", styleObj.Transform);

@@ -104,6 +104,65 @@ public class SynthTests
         Assert.Equal([1f, 1f, 0.25f, 0.25f, 0.25f, 0.25f], mixed.Samples);
     }
 
+    // Clips built from clips. Saw and triangle notes start at −1, so their first sample is −0 after the attack,
+    // which a clip added onto silence turns into 0; the inner mix is loud enough to be limited on its own.
+    private static readonly (float, float)[] Lead = [(440f, 0.1f), (0f, 0.05f), (660f, 0.13f)];
+    private static readonly (float, float)[] Low = [(110f, 0.2f), (0f, 0.02f), (165f, 0.1f)];
+
+    public static TheoryData<string> Recipes => new(["chain of notes", "mix of chains and a mix", "chain of mixes", "repeated bars", "a clip at its own rate"]);
+
+    private static AudioClip Recipe(string kind) => kind switch
+    {
+        "chain of notes" => Synth.Concat("c", Synth.Sequence("a", Lead, 0.4f, Waveform.Saw), Synth.Sequence("b", Low, 0.4f, Waveform.Triangle)),
+        "mix of chains and a mix" => Synth.Mix("m",
+            Synth.Concat("lead", Synth.Sequence("a", Lead, 0.5f, Waveform.Saw), Synth.Sequence("b", Lead, 0.5f, Waveform.Triangle)),
+            Synth.Mix("loud", Synth.Noise("n", 0.3f, 0.9f, 5), Synth.Sweep("s", 300f, 80f, 0.25f, 0.9f, Waveform.Square)),
+            Synth.Concat("low", Synth.Sequence("c", Low, 0.3f, Waveform.Saw, 0.01f, 0.05f), Synth.Tone("t", 220f, 0.1f, 0.3f, Waveform.Triangle))),
+        "chain of mixes" => Synth.Concat("cm",
+            Synth.Mix("a", Synth.Sequence("x", Lead, 0.6f, Waveform.Saw), Synth.Sequence("y", Low, 0.6f, Waveform.Triangle)),
+            Synth.Sequence("z", Lead, 0.5f, Waveform.Triangle, 0f, 0f)),
+        "repeated bars" => Synth.Mix("drums", Bars(), Synth.Sequence("tune", Lead, 0.4f, Waveform.Saw)),
+        _ => Synth.Mix("r", new AudioClip("slow", [0.5f, -0.5f, -0f, 0.25f], 22050), Synth.Sequence("q", Lead, 0.3f, Waveform.Saw)),
+    };
+
+    private static AudioClip Bars()
+    {
+        var bar = Synth.Concat("bar", Synth.Sweep("kick", 140f, 45f, 0.12f, 0.35f), Synth.Tone("rest", 0f, 0.13f, 0f), Synth.Noise("hat", 0.04f, 0.06f, 3));
+        return Synth.Concat("bars", bar, bar, bar, bar);
+    }
+
+    [Theory]
+    [MemberData(nameof(Recipes))]
+    public void A_recipe_rendered_into_one_array_gives_the_samples_of_its_clips_made_one_by_one(string kind)
+    {
+        var oneByOne = Recipe(kind);
+        var rendered = Synth.Rendered(() => Recipe(kind));
+        var deferred = Synth.Deferred(kind, () => Recipe(kind));
+
+        Assert.Equal(oneByOne.Name, rendered.Name);
+        // Bit for bit: 0 and −0 count as different here.
+        Assert.Equal(Bits(oneByOne.Samples), Bits(rendered.Samples));
+        Assert.Equal(Bits(oneByOne.Samples), Bits(deferred.Samples));
+    }
+
+    private static int[] Bits(float[] samples) => Array.ConvertAll(samples, BitConverter.SingleToInt32Bits);
+
+    [Fact]
+    public void A_rendered_recipe_makes_no_samples_but_its_own()
+    {
+        var tune = () => Synth.Mix("tune",
+            Synth.Concat("lead", Synth.Sequence("a", Lead, 0.5f, Waveform.Saw), Synth.Sequence("b", Lead, 0.5f, Waveform.Triangle)),
+            Synth.Concat("low", Synth.Sequence("c", Low, 0.4f, Waveform.Square), Synth.Sequence("d", Low, 0.4f, Waveform.Square)),
+            Bars());
+        long samplesBytes = Synth.Rendered(tune).SampleCount * sizeof(float);
+
+        long allocated = Allocations.Fewest(() => Synth.Rendered(tune));
+
+        // The recipe's clips and their parts are small objects; made on their own, the clips' samples would add
+        // several times the tune's.
+        Assert.InRange(allocated, samplesBytes, samplesBytes + 8 * 1024);
+    }
+
     [Theory]
     [InlineData(-1f, 440f)]
     [InlineData(float.NaN, 440f)]

@@ -125,4 +125,19 @@ public sealed class LogFileTests : IDisposable
         for (int i = 0; i < kept.Length; i++) Assert.EndsWith($"line {60 - kept.Length + i:D3} from either game", kept[i]);
         Assert.Equal(["orvandel.log", "orvandel.log.1"], folder.Names());
     }
+
+    [Theory]
+    [InlineData(2026, 3, 7, 4, 5, 6, 70_000)]             // leading zeros in every field
+    [InlineData(1, 1, 1, 0, 0, 0, 0)]                      // the first day there is
+    [InlineData(9999, 12, 31, 23, 59, 59, 9_999_999)]      // the last tick: milliseconds cut, not rounded up
+    [InlineData(2024, 2, 29, 12, 30, 45, 1_239_999)]
+    public void A_line_is_stamped_as_the_general_date_format_writes_it(int year, int month, int day, int hour, int minute, int second, long ticks)
+    {
+        var utc = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc).AddTicks(ticks);
+
+        var stamp = new char[LogFile.StampLength];
+        LogFile.WriteStamp(stamp, utc);
+
+        Assert.Equal(utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture), new string(stamp));
+    }
 }

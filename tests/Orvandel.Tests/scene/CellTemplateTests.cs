@@ -24,23 +24,58 @@ public class CellTemplateTests
         c.Init(style);
 
         var grounds = cell.Transform.Find("Grounds")!;
-        // A cell carries only the ground it shows, and of the holders hidden with no content, nothing yet.
+        // A cell carries only the ground it shows, and of the content holders, none before their content shows.
         var styleChild = Assert.Single(Enumerable.Range(0, grounds.ChildCount).Select(grounds.GetChild));
         Assert.Equal(style.ToString(), styleChild.Name.ToLowerInvariant());
         Assert.Equal(1, styleChild.Find("Models")!.ChildCount);
         foreach (var holder in new[] { "Trees", "Traps", "Waters" })
-            Assert.Equal(0, styleChild.Find(holder)!.ChildCount);
+            Assert.Null(styleChild.Find(holder));
 
-        // Each content shows one variant of its holder, built when first shown.
-        var shows = new[] { (Cell.ContentType.tree, "Trees"), (Cell.ContentType.trap, "Traps"), (Cell.ContentType.water, "Waters") };
+        // Each content shows one variant of its holder, both made when first shown; the holders stand in their order
+        // whichever content came first.
+        var shows = new[] { (Cell.ContentType.water, "Waters"), (Cell.ContentType.tree, "Trees"), (Cell.ContentType.trap, "Traps") };
         foreach (var (content, holder) in shows)
         {
             c.ChangeContent(content);
             var t = styleChild.Find(holder)!;
+            Assert.True(t.SceneObject.ActiveSelf);
             Assert.True(t.ChildCount >= 1, $"{style}/{holder} has no variant.");
             Assert.Single(Enumerable.Range(0, t.ChildCount), i => t.GetChild(i).SceneObject.ActiveSelf);
         }
-        Assert.NotNull(cell.Transform.Find("Goal")?.SceneObject.GetComponent<GoalScript>());
+        Assert.Equal(new[] { "Models", "Trees", "Traps", "Waters" }, Enumerable.Range(0, styleChild.ChildCount).Select(i => styleChild.GetChild(i).Name));
+        c.ChangeContent(Cell.ContentType.none);
+        Assert.Equal(new[] { true, false, false, false }, Enumerable.Range(0, styleChild.ChildCount).Select(i => styleChild.GetChild(i).SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_cell_builds_its_goal_the_first_time_it_shows_it_first_among_its_children_and_keeps_it()
+    {
+        using var world = new World(3);
+        var cell = CellTemplate.Create().Instantiate().GetComponent<Cell>()!;
+        cell.Init(Cell.StyleType.forest);
+        Assert.Null(cell.Transform.Find("Goal"));
+        cell.DisplayGoal(false);
+        Assert.Null(cell.goalObj);
+
+        cell.DisplayGoal(true);
+        var goal = cell.goalObj!;
+        Assert.Same(goal.Transform, cell.Transform.GetChild(0));
+        Assert.Equal("Goal", goal.Name);
+        Assert.True(goal.ActiveInHierarchy);
+        var trigger = goal.GetComponent<BoxCollider>()!;
+        Assert.True(trigger.IsTrigger);
+        Assert.True(trigger.Participates);
+        Assert.NotNull(goal.GetComponent<GoalScript>());
+        Assert.NotNull(goal.GetComponentInChildren<Spinner>());
+
+        // Hidden and shown again on a later level, it is the same marker.
+        cell.DisplayGoal(false);
+        Assert.False(goal.ActiveInHierarchy);
+        cell.Init(Cell.StyleType.ice);
+        cell.DisplayGoal(true);
+        Assert.Same(goal, cell.goalObj);
+        Assert.True(goal.ActiveInHierarchy);
+        Assert.Single(Enumerable.Range(0, cell.Transform.ChildCount), i => cell.Transform.GetChild(i).Name == "Goal");
     }
 
     [Theory]

@@ -22,6 +22,8 @@ public class ReusedLevelTests
         enemy.hp = 1;
         enemy.GetHit();
         grid.cells[1, 1].DisplayGoal(true);
+        // A cell shown as a goal once keeps its marker, which must come back unused.
+        grid.cells[1, 0].DisplayGoal(true);
         grid.cells[1, 0].GetComponentInChildren<GoalScript>(true)!.used = true;
         session.Run(0.5);
         Assert.Equal(EnemyController.MoveState.dead, enemy.moveState);
@@ -45,7 +47,8 @@ public class ReusedLevelTests
         Assert.True(enemy.flagScript!.SceneObject.ActiveInHierarchy);
         Assert.Equal(PickupTemplates.EnemyFlagStart, enemy.flagScript.color);
         Assert.Single(grid.cells.Cast<Cell>(), c => c.isGoal);
-        Assert.All(grid.cells.Cast<Cell>(), c => Assert.False(c.GetComponentInChildren<GoalScript>(true)!.used));
+        Assert.NotNull(grid.cells[1, 0].goalObj);
+        Assert.All(grid.cells.Cast<Cell>(), c => Assert.False(c.GetComponentInChildren<GoalScript>(true)?.used ?? false));
         Assert.Empty(session.Errors);
     }
 

@@ -10,13 +10,14 @@ internal static class GameSounds
 {
     private const float Beat = 0.25f;
 
-    // The tunes are long: they are rendered away from the frame when something first listens.
+    // The tunes are long: they are rendered away from the frame when something first listens. The clips a tune
+    // or a jingle is built from are written straight into its samples, which are the only ones kept.
     private static readonly Lazy<AudioClip[]> music = new(() => [Synth.Deferred("Meadow", MeadowTune), Synth.Deferred("March", MarchTune)]);
-    private static readonly Lazy<AudioClip[]> success = new(() => [Success()]);
-    private static readonly Lazy<AudioClip[]> end = new(() => [Defeat(), DefeatLow()]);
+    private static readonly Lazy<AudioClip[]> success = new(() => [Synth.Rendered(Success)]);
+    private static readonly Lazy<AudioClip[]> end = new(() => [Synth.Rendered(Defeat), Synth.Rendered(DefeatLow)]);
     private static readonly Lazy<AudioClip[]> click = new(() => [Synth.Tone("Click", 1300f, 0.035f, 0.45f, Waveform.Square, 0.001f, 0.02f)]);
     private static readonly Lazy<AudioClip[]> coin = new(() => [Coin("Coin A", 83, 88), Coin("Coin B", 86, 91)]);
-    private static readonly Lazy<AudioClip[]> hit = new(() => [Hit("Hit A", 1, 320f), Hit("Hit B", 7, 260f)]);
+    private static readonly Lazy<AudioClip[]> hit = new(() => [Synth.Rendered(() => Hit("Hit A", 1, 320f)), Synth.Rendered(() => Hit("Hit B", 7, 260f))]);
 
     public static AudioClip[] Music => music.Value;
     public static AudioClip[] SuccessJingles => success.Value;
