@@ -185,7 +185,15 @@ public partial class Cell
     }
 
     // The variant each holder shows, by its place among the holder's variants; -1 for a holder without variants.
-    private readonly int[] shownVariant = { -1, -1, -1, -1 };
+    private readonly int[] shownVariant = NoneShown();
+
+    // Filled in a loop rather than from a constant array: a large level makes hundreds of cells in one frame.
+    private static int[] NoneShown()
+    {
+        var shown = new int[4];
+        shown.AsSpan().Fill(-1);
+        return shown;
+    }
 
     /// <summary>
     /// Switches on the holder's chosen variant and the others off. The chosen one is built here when it is missing

@@ -16,6 +16,13 @@ public sealed partial class GameController
     internal LevelRecipe Recipe() => new(levelIndex, groundX, groundY, styleType, treeCount, waterCount, trapCount,
         archerCount, horsemanCount, knightCount, footmanCount);
 
+    /// <summary>The most cells a level of <paramref name="index"/> can have: each side is drawn from 2 to the index plus one.</summary>
+    internal static int LargestCellCount(int index)
+    {
+        int side = 2 + Math.Max(index - 1, 0);
+        return side * side;
+    }
+
     /// <summary>
     /// The difficulty draw: size, style and the requested content and enemy counts for <see cref="levelIndex"/>.
     /// Returns the style draw. Each side grows with the level count, so the first two levels are always 2 × 2.

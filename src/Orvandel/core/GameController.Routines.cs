@@ -48,6 +48,8 @@ public sealed partial class GameController
         PrepareRunSeed(runsLevel: startLevel <= 0);
         CreateLevel();
         ResetScore();
+        // A run to start at a large level gets that level's cells made while the menu shows.
+        if (startLevel > 1) GridManager.instance!.MakeCellsAhead(LargestCellCount(startLevel));
 
         if (restart)
         {

@@ -22,6 +22,8 @@ public sealed partial class GridManager
 
         levelGenerated = false;
         surfaceStale = true;
+        // The level takes what was made ahead; the rest is made as it is laid out.
+        cellsAhead = 0;
         levelSize = new Vector2(x, z);
         localScale = new Vector3(2 * x, 1, 2 * z);
         if (fakeFloorTransform is not null) fakeFloorTransform.LocalScale = localScale;

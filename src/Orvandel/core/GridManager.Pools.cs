@@ -33,6 +33,28 @@ public sealed partial class GridManager
         return cell;
     }
 
+    // How many cells the pool is to hold before the next level is built, made a few at a time while the menu shows.
+    private int cellsAhead;
+    private const int CellsAheadPerStep = 32;
+
+    /// <summary>
+    /// Has the pool make cells ahead, switched off, a few each fixed step until it holds <paramref name="count"/> or
+    /// the next level is built: a run started at a large level then finds them waiting, as cells a larger level
+    /// before it would have left, and its first frame does not make them all.
+    /// </summary>
+    public void MakeCellsAhead(int count) => cellsAhead = count;
+
+    private void MakeSomeCellsAhead()
+    {
+        for (int n = 0; n < CellsAheadPerStep && cellPool.Count < cellsAhead; n++)
+        {
+            var cell = cellPrefab!.Instantiate(Transform).GetComponent<Cell>()!;
+            cell.SceneObject.SetActive(false);
+            cellPool.Add(cell);
+        }
+        if (cellPool.Count >= cellsAhead) cellsAhead = 0;
+    }
+
     /// <summary>The cells after the first <paramref name="used"/> wait switched off; none may answer to a name of the level in play.</summary>
     private void NameUnusedCells(int used)
     {

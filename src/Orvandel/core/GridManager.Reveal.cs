@@ -29,6 +29,7 @@ public sealed partial class GridManager
 
     public void FixedUpdate()
     {
+        if (cellsAhead > 0 && cellPrefab is not null) MakeSomeCellsAhead();
         if (!displayingGrounds) return;
         surfaceStale = true;
         if (displayGroundsTime > Clock.Time)
