@@ -135,8 +135,8 @@ public sealed class RenderWorld
                 mergeRoot = null;
                 if (root.SceneObject.IsAlive) statics.Bake(root, renderers);
             }
-            statics.Update(mask);
             var viewProjection = f.View * f.Projection;
+            statics.Update(mask, viewProjection);
             statics.AddTo(f.Meshes, viewProjection);
             for (int i = 0; i < renderers.SlotCount && !covered; i++)
             {

@@ -31,6 +31,9 @@ internal sealed class StaticBatches
     private int live;
     private Task<List<Batch>>? building;
     private bool rebuild;
+    // The way a face must point to show its front in the last frame built (zero when unknown): merges order their
+    // faces for it.
+    private Vector3 screenFront;
 
     private struct Member
     {
@@ -50,6 +53,9 @@ internal sealed class StaticBatches
         public bool Unlit;
         public Bounds Bounds;
         public required int[] Members;
+        // The unit normals of the mesh's faces in its order: those turned away from the camera the merge was made
+        // for come last.
+        public required Vector3[] Faces;
     }
 
     /// <summary>How many merged meshes are drawn now.</summary>
@@ -110,8 +116,9 @@ internal sealed class StaticBatches
     /// draws on its own from this frame on, and the rest is merged again), starts or collects the merging, and lets
     /// ready meshes take over from their members.
     /// </summary>
-    public void Update(int cullingMask)
+    public void Update(int cullingMask, in Matrix4x4 viewProjection)
     {
+        screenFront = FacingOrder.ScreenFront(viewProjection);
         if (AnyChanged(cullingMask))
         {
             // The merged meshes made so far hold the old state: every member draws on its own until the new ones are ready.
@@ -131,7 +138,8 @@ internal sealed class StaticBatches
         {
             rebuild = false;
             var snapshot = members.ToArray();
-            building = Task.Run(() => Build(snapshot));
+            var front = screenFront;
+            building = Task.Run(() => Build(snapshot, front));
         }
         if (building is { IsCompleted: true }) Collect();
         TakeOver();
@@ -158,7 +166,7 @@ internal sealed class StaticBatches
         if (rebuild)
         {
             rebuild = false;
-            building = Task.FromResult(Build(members.ToArray()));
+            building = Task.FromResult(Build(members.ToArray(), screenFront));
         }
         if (building is null) return;
         ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
@@ -188,16 +196,26 @@ internal sealed class StaticBatches
         while (live < batches.Count) TakeOver();
     }
 
-    /// <summary>Adds the merged meshes the camera can see to the frame.</summary>
+    /// <summary>
+    /// Adds the merged meshes the camera can see to the frame, each without the faces at its end that are turned
+    /// away from the camera (all of them are left out when they all are).
+    /// </summary>
     public void AddTo(List<MeshDraw> draws, in Matrix4x4 viewProjection)
     {
+        var front = FacingOrder.ScreenFront(viewProjection);
         for (int i = 0; i < live; i++)
         {
             var b = batches[i];
             if (ViewCulling.Outside(b.Bounds, viewProjection)) continue;
+            int shown = FacingOrder.ShownCount(b.Faces, front);
+            if (shown == 0) continue;
             // Merged faces keep their winding (mirrored members are turned back), and the level's still solids are
-            // only ever seen from outside.
-            draws.Add(new MeshDraw { Mesh = b.Mesh, World = Matrix4x4.Identity, Color = b.Color, Unlit = b.Unlit, CullBackFaces = true });
+            // only ever seen from outside, so the faces turned away are left out by the driver anyway.
+            draws.Add(new MeshDraw
+            {
+                Mesh = b.Mesh, World = Matrix4x4.Identity, Color = b.Color, Unlit = b.Unlit, CullBackFaces = true,
+                IndexCount = shown == b.Faces.Length ? 0 : shown * 3,
+            });
         }
     }
 
@@ -223,9 +241,10 @@ internal sealed class StaticBatches
 
     /// <summary>
     /// The merged meshes of <paramref name="members"/>: one run per colour, lighting and patch of ground, in the
-    /// order of each run's first member. Runs on a worker: it reads only the members' meshes and places.
+    /// order of each run's first member, their faces turned away from <paramref name="front"/> last. Runs on a
+    /// worker: it reads only the members' meshes and places.
     /// </summary>
-    private static List<Batch> Build(Member[] members)
+    private static List<Batch> Build(Member[] members, Vector3 front)
     {
         var runs = new Dictionary<(Color, bool, int, int), List<int>>();
         var order = new List<List<int>>();
@@ -242,7 +261,7 @@ internal sealed class StaticBatches
             run.Add(i);
         }
         var built = new List<Batch>();
-        var writer = new Writer();
+        var writer = new Writer(front);
         foreach (var run in order)
         {
             var key = members[run[0]];
@@ -257,7 +276,7 @@ internal sealed class StaticBatches
     }
 
     /// <summary>Gathers the corners of one merged mesh.</summary>
-    private sealed class Writer
+    private sealed class Writer(Vector3 front)
     {
         private readonly List<Vector3> positions = new();
         private readonly List<Vector3> normals = new();
@@ -301,8 +320,9 @@ internal sealed class StaticBatches
         {
             if (indices.Count > 0)
             {
-                var mesh = new Mesh($"Merged {built.Count}", positions.ToArray(), normals.ToArray(), indices.ToArray(), colors.ToArray());
-                built.Add(new Batch { Mesh = mesh, Color = key.Color, Unlit = key.Unlit, Bounds = new Bounds(min, max), Members = memberIndices.ToArray() });
+                var (corners, faces) = FacingOrder.Order(positions, indices, front);
+                var mesh = new Mesh($"Merged {built.Count}", Pick(positions, corners), Pick(normals, corners), indices.ToArray(), Pick(colors, corners));
+                built.Add(new Batch { Mesh = mesh, Color = key.Color, Unlit = key.Unlit, Bounds = new Bounds(min, max), Members = memberIndices.ToArray(), Faces = faces });
             }
             positions.Clear();
             normals.Clear();
@@ -311,6 +331,13 @@ internal sealed class StaticBatches
             memberIndices.Clear();
             min = new Vector3(float.MaxValue);
             max = new Vector3(float.MinValue);
+        }
+
+        private static T[] Pick<T>(List<T> values, int[] order)
+        {
+            var picked = new T[order.Length];
+            for (int i = 0; i < order.Length; i++) picked[i] = values[order[i]];
+            return picked;
         }
     }
 }

@@ -221,4 +221,70 @@ public class StaticMergeTests
         Assert.Equal(asked, handed);
         Assert.Empty(world.Render.BuildFrame().Prepare);
     }
+    [Theory]
+    [InlineData(0f)]      // the camera the merge was made for: every face after the drawn ones is turned away
+    [InlineData(90f)]     // turned since: whatever faces it now sees are still drawn
+    [InlineData(180f)]
+    public void AMergedMeshIsDrawnWithoutTheFacesAtItsEndThatTurnAwayFromTheCamera(float turnAfterMerge)
+    {
+        var world = new World(1);
+        using var _w = world;
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>().OrthographicSize = 8f;
+        // Looking down at the parts from the side the turn gives.
+        void Look(float turn)
+        {
+            camera.Transform.LocalEulerAngles = new Vector3(45, 20 + turn, 0);
+            camera.Transform.Position = new Vector3(3.5f, 0f, 2f) - camera.Transform.Forward * 14f;
+        }
+        Look(0f);
+        var root = new SceneObject("level");
+        var shapes = new[] { MeshBuilder.Box(new Vector3(1f, 0.3f, 1f)), MeshBuilder.Cone(0.5f, 1f, 7), MeshBuilder.Icosphere(0.5f) };
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var obj = new SceneObject($"part {i}", root.Transform);
+            // All on one patch of ground, so in one merged mesh.
+            obj.Transform.LocalPosition = new Vector3(2f + 1.5f * i, 0f, 2f);
+            obj.Transform.LocalEulerAngles = new Vector3(0f, 25f * i, 0f);
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = shapes[i];
+            renderer.Material = new Material("white", Color.White);
+        }
+        world.Tick(1.0 / 60);
+        _ = Draws(world);
+        world.Render.MergeStatic(root.Transform);
+        _ = Draws(world);
+        world.Render.FinishStaticMerge();
+
+        Look(turnAfterMerge);
+        var frame = world.Render.BuildFrame();
+        var draw = Assert.Single(frame.Meshes);
+        var mesh = draw.Mesh;
+        Assert.StartsWith("Merged", mesh.Name);
+        int triangles = mesh.Indices.Length / 3;
+        int drawn = draw.IndexCount > 0 ? draw.IndexCount / 3 : triangles;
+        var toScreen = frame.View * frame.Projection;
+        int fronts = 0;
+        for (int t = 0; t < triangles; t++)
+        {
+            float area = ScreenArea(mesh, t, toScreen);
+            if (area <= 0f) continue;
+            fronts++;
+            Assert.True(t < drawn, $"triangle {t} faces the camera but only {drawn} of {triangles} are drawn");
+        }
+        Assert.InRange(fronts, 1, triangles - 1);
+        // For the camera it was made for, the merge holds exactly its fronts first.
+        if (turnAfterMerge == 0f) Assert.Equal(fronts, drawn);
+    }
+
+    // The triangle's signed area on the screen: above 0 where its corners run anticlockwise, as fronts do.
+    private static float ScreenArea(Mesh mesh, int t, in Matrix4x4 toScreen)
+    {
+        var a = Vector4.Transform(mesh.Positions[mesh.Indices[t * 3]], toScreen);
+        var b = Vector4.Transform(mesh.Positions[mesh.Indices[t * 3 + 1]], toScreen);
+        var c = Vector4.Transform(mesh.Positions[mesh.Indices[t * 3 + 2]], toScreen);
+        var ab = new Vector2(b.X / b.W - a.X / a.W, b.Y / b.W - a.Y / a.W);
+        var ac = new Vector2(c.X / c.W - a.X / a.W, c.Y / c.W - a.Y / a.W);
+        return ab.X * ac.Y - ab.Y * ac.X;
+    }
 }
