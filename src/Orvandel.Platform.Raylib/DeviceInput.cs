@@ -14,9 +14,11 @@ internal sealed class DeviceInput : IInputSource
 {
     private static readonly (Key key, RlKey raylib)[] Keys = BuildKeyTable();
     private static readonly Dictionary<int, Key> KeyOfRaylib = BuildKeyMap();
-    private readonly bool[] down = new bool[(int)Enum.GetValues<Key>().Max() + 1];
+    // Made with the tables, which the first frames' warm-up makes on a worker before the window's first frame.
+    private static readonly int KeySlots = (int)Enum.GetValues<Key>().Max() + 1;
+    private readonly bool[] down = new bool[KeySlots];
     private bool everFocused;
-    private readonly bool[] heldOver = new bool[(int)Enum.GetValues<Key>().Max() + 1];
+    private readonly bool[] heldOver = new bool[KeySlots];
     private bool pointerHeldOver;
 
     /// <summary>

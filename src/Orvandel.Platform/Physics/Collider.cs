@@ -13,6 +13,13 @@ public abstract class Collider : Component
     /// <summary>Whether this collider is a trigger volume.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// Whether the collider is there for ray casts only: they hit it as any other, but it takes no part in trigger
+    /// contacts, neither as a trigger nor as a shape one meets, and the physics step does not look at it. A pair it
+    /// was in leaves at the next step.
+    /// </summary>
+    public bool RaysOnly { get; set; }
+
     /// <summary>The collider's shape as an axis-aligned box in world space.</summary>
     public abstract Bounds WorldBounds { get; }
 

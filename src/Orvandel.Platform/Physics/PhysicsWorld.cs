@@ -77,7 +77,7 @@ public sealed class PhysicsWorld
         return hit.Collider is not null;
     }
 
-    /// <summary>Finds this step's overlapping pairs with a trigger and reports enter, stay and leave.</summary>
+    /// <summary>Finds this step's overlapping pairs with a trigger and reports enter, stay and leave; colliders for ray casts only are left out.</summary>
     internal void Step()
     {
         // Each shape's world box once per step, then every shape against the triggers near it along X.
@@ -93,7 +93,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.SlotCount; i++)
         {
             var c = colliders[i]!;
-            if (!c.Participates) continue;
+            if (c.RaysOnly || !c.Participates) continue;
             if (c.IsTrigger) stepTriggers.Add(stepCount);
             stepColliders[stepCount] = c;
             stepBounds[stepCount] = c.WorldBounds;

@@ -13,7 +13,9 @@ namespace Orvandel.Platform;
 public sealed class PreferenceStore
 {
     private readonly object gate = new();
-    private readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+    // Kept unordered and sorted when written: a sorted map's code is compiled on first use, which the window's
+    // opening waited for, as it reads the kept place first thing.
+    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     private readonly StoreFile? file;
     private readonly Action<Utf8JsonWriter> writeEntries;
 
@@ -159,8 +161,13 @@ public sealed class PreferenceStore
 
     private void WriteEntries(Utf8JsonWriter writer)
     {
-        foreach (var (key, value) in values)
+        // The file lists its keys in order, whatever order they were set in.
+        var keys = new string[values.Count];
+        values.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+        foreach (var key in keys)
         {
+            var value = values[key];
             if (value is int i) writer.WriteNumber(key, i);
             else writer.WriteString(key, (string)value);
         }

@@ -10,12 +10,13 @@ public partial class Cell
     private readonly List<Collider> navColliders = new();
     private readonly List<NavModifier> navModifiers = new();
     private bool navCandidatesStale = true;
-    // Made for a holder the first time it shows a variant: most cells never show content.
-    private readonly HolderCandidates?[] holderCandidates = new HolderCandidates?[4];
+    // For each holder, what each variant it has shown holds, found once per variant: a kept cell shows another of
+    // its few variants at almost every level. Made for a holder the first time it shows one: most cells never show content.
+    private readonly List<HolderCandidates>?[] holderCandidates = new List<HolderCandidates>?[4];
 
-    private sealed class HolderCandidates
+    private sealed class HolderCandidates(SceneObject variant)
     {
-        public SceneObject? Variant;
+        public readonly SceneObject Variant = variant;
         public readonly List<Collider> Colliders = new();
         public readonly List<NavModifier> Modifiers = new();
     }
@@ -55,12 +56,13 @@ public partial class Cell
 
     private HolderCandidates Held(int holderIndex, SceneObject variant)
     {
-        var held = holderCandidates[holderIndex] ??= new HolderCandidates();
-        if (ReferenceEquals(held.Variant, variant)) return held;
-        held.Variant = variant;
-        held.Colliders.Clear();
-        held.Modifiers.Clear();
+        var known = holderCandidates[holderIndex] ??= new List<HolderCandidates>(2);
+        for (int i = 0; i < known.Count; i++)
+            if (ReferenceEquals(known[i].Variant, variant)) return known[i];
+        // A variant's tree is built once and never changes.
+        var held = new HolderCandidates(variant);
         variant.GetComponentsInChildren(held.Colliders, held.Modifiers, includeInactive: true);
+        known.Add(held);
         return held;
     }
 

@@ -59,7 +59,10 @@ public static class GameSettings
     public static int FrameCap(PreferenceStore prefs)
     {
         int cap = prefs.GetInt(FrameCapKey, DisplaySettings.DisplayRate);
-        return Array.IndexOf(FrameCaps, cap) >= 0 ? cap : DisplaySettings.DisplayRate;
+        // A plain loop: the window's opening waits for this, and the general search is compiled on first use.
+        foreach (int known in FrameCaps)
+            if (known == cap) return cap;
+        return DisplaySettings.DisplayRate;
     }
 
     /// <summary>The kept zoom (the camera's view size), or null when the player never zoomed or it is out of bounds.</summary>

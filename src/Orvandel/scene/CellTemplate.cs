@@ -186,13 +186,17 @@ internal static class CellTemplate
             BuildVariant((int)style, holder, index, parent, ground, water);
     }
 
-    /// <summary>The solid top of a cell: the pointer's floor ray lands on it and the walking surface is built from it.</summary>
+    /// <summary>The solid top of a cell: the pointer's floor ray lands on it and the walking surface is built from it; nothing else looks at it.</summary>
     private static void AddFloor(Transform parent)
     {
         var floor = new SceneObject("Floor", parent) { Layer = GameLayers.Floor };
         var box = floor.AddComponent(new BoxCollider());
         box.Center = new Vector3(0f, -GroundModels.SlabDepth / 2f, 0f);
         box.Size = new Vector3(1f, GroundModels.SlabDepth, 1f);
+        // No trigger acts on a cell's floor: traps, the goal, the enemies' detectors and coins look for the player or
+        // the enemies, arrows for the player or the fake floor under the level. The physics step leaves the level's
+        // floors out, where it would pair each with the traps and detectors standing on it.
+        box.RaysOnly = true;
     }
 
     private static SceneObject Model(string name, Transform parent, Mesh mesh, Material material, bool shadow = false)

@@ -96,6 +96,37 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void ColliderForRaysOnlyIsHitButMeetsNoTrigger()
+    {
+        using var world = new World();
+        var zone = Box("zone", Vector3.Zero, trigger: true);
+        var zoneProbe = zone.SceneObject.AddComponent<Probe>();
+        var floor = Box("floor", new Vector3(0.5f, 0, 0));
+        var floorProbe = floor.SceneObject.AddComponent<Probe>();
+        floor.RaysOnly = true;
+        var volume = Box("volume", new Vector3(0.5f, 0, 0), trigger: true);
+        volume.RaysOnly = true;
+
+        world.Run(0.1);
+        Assert.DoesNotContain(zoneProbe.Calls, IsContact);
+        Assert.DoesNotContain(floorProbe.Calls, IsContact);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0.8f, 5, 0), -Vector3.UnitY), out var hit));
+        Assert.Same(floor, hit.Collider);
+
+        // Back in the contacts it enters; for rays only again, it leaves at the next step.
+        floor.RaysOnly = false;
+        world.Run(0.1);
+        Assert.Equal(1, zoneProbe.Count("enter floor"));
+        Assert.Equal(1, floorProbe.Count("enter zone"));
+        floor.RaysOnly = true;
+        world.Run(0.1);
+        Assert.Equal(1, zoneProbe.Count("exit floor"));
+        Assert.Equal(0, zoneProbe.Count("enter volume"));
+    }
+
+    private static bool IsContact(string call) => call.StartsWith("enter") || call.StartsWith("stay") || call.StartsWith("exit");
+
+    [Fact]
     public void TwoOverlappingTriggersAreOnePairReportedOncePerStepToEach()
     {
         using var world = new World();

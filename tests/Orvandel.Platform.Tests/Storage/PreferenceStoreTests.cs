@@ -31,6 +31,18 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheFileListsItsKeysInOrderWhateverOrderTheyWereSetIn()
+    {
+        var prefs = new PreferenceStore(PrefsPath);
+        foreach (var key in new[] { "window.y", "Zoom", "a", "window.x", "B", "settings.frameCap" }) prefs.SetInt(key, 1);
+        prefs.DeleteKey("a");
+        prefs.SetString("a", "again");
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        Assert.Equal(["B", "Zoom", "a", "settings.frameCap", "window.x", "window.y"], json.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
     public void ValueOfTheOtherKindReadsAsTheDefault()
     {
         var prefs = new PreferenceStore(PrefsPath);

@@ -64,7 +64,14 @@ public class CellsAheadTests
         for (int i = 0; i < 3; i++) scene.Frame();
 
         grid.GenerateLevel(new LevelRecipe(5, x, z, Cell.StyleType.forest, 4, 3, 3, 1, 0, 1, 2));
-        // A volume over the whole level meets every collider in it in the order they joined the physics.
+        // A volume over the whole level meets every collider in it in the order they joined the physics; the
+        // floors, there for rays only, are made to meet it too.
+        foreach (var cell in grid.cells)
+        {
+            var boxes = new List<BoxCollider>();
+            cell.SceneObject.GetComponentsInChildren(boxes);
+            foreach (var box in boxes) box.RaysOnly = false;
+        }
         var all = new SceneObject("Everything");
         var volume = all.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
