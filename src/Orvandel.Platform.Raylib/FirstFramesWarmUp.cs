@@ -111,6 +111,16 @@ internal static class FirstFramesWarmUp
         GC.KeepAlive((default(Raylib_cs.Font), false));
         GC.KeepAlive((0f, 0f, 0f, 0f));
         _ = float.MultiplyAddEstimate(2f, 3f, 4f);
+        // A new mesh's check that it is closed counts its edges in a map; the walking surface fills its heights and
+        // the bot its routes; the culling sorts by distance. Fills and sorts compile their helpers only as they
+        // run, and the vector code under fills and transforms is compiled again on this processor.
+        var runs = new Dictionary<(Vector3, Vector3), int>();
+        runs[(Vector3.Zero, Vector3.One)] = runs.GetValueOrDefault((Vector3.Zero, Vector3.One)) + 1;
+        foreach (var ((from, to), count) in runs) _ = runs.TryGetValue((to, from), out int back) && back == count;
+        Array.Fill(new float[64], float.NegativeInfinity, 0, 64);
+        Array.Fill(new int[64], -2, 0, 64);
+        Array.Sort(new[] { 3f, 1f, 2f }, new[] { 0, 1, 2 });
+        _ = Vector3.Transform(Vector3.UnitZ, Matrix4x4.Identity) + Vector3.Transform(Vector3.UnitZ, Quaternion.Identity);
     }
 
     private static void UseList<T>() where T : struct

@@ -26,18 +26,26 @@ internal sealed unsafe class GpuMeshes : IDisposable
         public bool Waiting;
         // Whether the copy holds each corner's two partner corners, which a swell needs.
         public bool Partners;
+        // Whether the copy shares corners between faces, each face coloured by its last corner; and whether that is
+        // settled (the shared corners were known when it was made, or it is made with partners or after a change).
+        public bool Shared, Settled;
     }
+
+    // Copies made again with shared corners once a worker has worked them out, at most this many a frame.
+    private const int SharesPerFrame = 4;
+    private int sharesThisFrame;
 
     /// <summary>Uploads <paramref name="mesh"/> now, ahead of its first draw, and keeps it until then.</summary>
     public void Prepare(EngineMesh mesh)
     {
-        if (entries.ContainsKey(mesh) || !TryGet(mesh, out _)) return;
+        if (entries.ContainsKey(mesh) || !TryGet(mesh, out _, out _)) return;
         entries[mesh].Waiting = true;
     }
 
     public void BeginFrame()
     {
         frame++;
+        sharesThisFrame = 0;
         if (frame % UnusedFramesBeforeRelease != 0) return;
         foreach (var (mesh, entry) in entries)
             if (!entry.Waiting && frame - entry.LastUsedFrame > UnusedFramesBeforeRelease) stale.Add(mesh);
@@ -52,30 +60,57 @@ internal sealed unsafe class GpuMeshes : IDisposable
     /// <summary>
     /// The uploaded mesh for <paramref name="mesh"/>, or false when it has nothing to draw; with
     /// <paramref name="partners"/> the copy also holds, for each corner, the other two corners of its triangle.
+    /// <paramref name="shared"/> tells that the copy shares corners between flat faces (the mesh's
+    /// <see cref="EngineMesh.SharedCorners"/>): each face must then be coloured by its last corner alone.
     /// </summary>
-    public bool TryGet(EngineMesh mesh, out GpuMesh gpu, bool partners = false)
+    public bool TryGet(EngineMesh mesh, out GpuMesh gpu, out bool shared, bool partners = false)
     {
         gpu = default;
+        shared = false;
         if (mesh.Indices.Length == 0 || mesh.Positions.Length == 0) return false;
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry { Mesh = Upload(mesh, partners), Version = mesh.Version, Partners = partners };
+            // The shared corners are used when a worker has them ready; otherwise one begins on them, and the copy
+            // is made again with them in a later frame.
+            SharedCorners? corners = null;
+            bool settled = partners || mesh.Version > 0 || mesh.TryGetKnownSharedCorners(out corners);
+            if (!settled) mesh.BeginSharingCorners();
+            if (partners) corners = null;
+            entry = new Entry { Mesh = Upload(mesh, partners, corners), Version = mesh.Version, Partners = partners, Shared = corners is not null, Settled = settled };
             entries.Add(mesh, entry);
+        }
+        else if (!entry.Settled && entry.Version == mesh.Version && !(partners && !entry.Partners) && sharesThisFrame < SharesPerFrame)
+        {
+            if (mesh.TryGetKnownSharedCorners(out var corners))
+            {
+                entry.Settled = true;
+                if (corners is not null)
+                {
+                    sharesThisFrame++;
+                    Raylib.UnloadMesh(entry.Mesh);
+                    entry.Mesh = Upload(mesh, false, corners);
+                    entry.Shared = true;
+                }
+            }
         }
         else if (entry.Version != mesh.Version || (partners && !entry.Partners))
         {
             partners |= entry.Partners;
-            if (!TryUpdateInPlace(entry.Mesh, mesh, partners))
+            // A shared copy holds other corners than the mesh: it is made again in full.
+            if (entry.Shared || !TryUpdateInPlace(entry.Mesh, mesh, partners))
             {
                 Raylib.UnloadMesh(entry.Mesh);
-                entry.Mesh = Upload(mesh, partners);
+                entry.Mesh = Upload(mesh, partners, null);
             }
             entry.Version = mesh.Version;
             entry.Partners = partners;
+            entry.Shared = false;
+            entry.Settled = true;
         }
         entry.LastUsedFrame = frame;
         entry.Waiting = false;
         gpu = entry.Mesh;
+        shared = entry.Shared;
         return true;
     }
 
@@ -106,9 +141,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return true;
     }
 
-    private static GpuMesh Upload(EngineMesh source, bool partners)
+    /// <summary>Uploads a copy of <paramref name="source"/>, or of its <paramref name="shared"/> corners when given.</summary>
+    private static GpuMesh Upload(EngineMesh source, bool partners, SharedCorners? shared)
     {
-        int n = source.Positions.Length;
+        int n = shared?.From.Length ?? source.Positions.Length;
         var mesh = new GpuMesh
         {
             VertexCount = n,
@@ -118,7 +154,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
             Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
             Indices = (ushort*)Raylib.MemAlloc((uint)(source.Indices.Length * sizeof(ushort))),
         };
-        Fill(ref mesh, source);
+        if (shared is not null) FillShared(ref mesh, source, shared);
+        else Fill(ref mesh, source);
         if (partners)
         {
             mesh.Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
@@ -133,17 +170,29 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private static void Fill(ref GpuMesh mesh, EngineMesh source)
     {
         int n = source.Positions.Length;
-        for (int i = 0; i < n; i++)
-        {
-            var p = source.Positions[i];
-            var q = source.Normals[i];
-            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = q.X; mesh.Normals[i * 3 + 1] = q.Y; mesh.Normals[i * 3 + 2] = q.Z;
-            var c = source.Colors is null ? Color.White : source.Colors[i];
-            mesh.Colors[i * 4] = ToByte(c.R); mesh.Colors[i * 4 + 1] = ToByte(c.G);
-            mesh.Colors[i * 4 + 2] = ToByte(c.B); mesh.Colors[i * 4 + 3] = ToByte(c.A);
-        }
+        for (int i = 0; i < n; i++) SetCorner(ref mesh, i, source, i);
         for (int i = 0; i < source.Indices.Length; i++) mesh.Indices[i] = source.Indices[i];
+    }
+
+    /// <summary>Writes the place, normal and colour of the source's corner <paramref name="from"/> as corner <paramref name="i"/>.</summary>
+    private static void SetCorner(ref GpuMesh mesh, int i, EngineMesh source, int from)
+    {
+        var p = source.Positions[from];
+        var q = source.Normals[from];
+        mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+        mesh.Normals[i * 3] = q.X; mesh.Normals[i * 3 + 1] = q.Y; mesh.Normals[i * 3 + 2] = q.Z;
+        var c = source.Colors is null ? Color.White : source.Colors[from];
+        mesh.Colors[i * 4] = ToByte(c.R); mesh.Colors[i * 4 + 1] = ToByte(c.G);
+        mesh.Colors[i * 4 + 2] = ToByte(c.B); mesh.Colors[i * 4 + 3] = ToByte(c.A);
+    }
+
+    /// <summary>Copies the shared corners' values and the started-over triangles into the CPU side of the uploaded copy.</summary>
+    private static void FillShared(ref GpuMesh mesh, EngineMesh source, SharedCorners shared)
+    {
+        var from = shared.From;
+        for (int i = 0; i < from.Length; i++) SetCorner(ref mesh, i, source, from[i]);
+        var indices = shared.Indices;
+        for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = indices[i];
     }
 
     /// <summary>

@@ -15,7 +15,24 @@ internal static class LitShader
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        """ + "\n" + Light + "\n" + """
+        out vec4 fragColor;
+        """ + "\n" + Light + "\n" + CornerMain;
+
+    /// <summary>
+    /// The same light over a mesh whose corners are shared between flat faces: each face takes the colour of its
+    /// last corner, which carries the face's normal and colour, where the plain program blends three equal ones.
+    /// </summary>
+    public const string SharedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        flat out vec4 fragColor;
+        """ + "\n" + Light + "\n" + CornerMain;
+
+    private const string CornerMain = """
         void main()
         {
             fragColor = lit(vertexColor, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
@@ -38,6 +55,7 @@ internal static class LitShader
         uniform mat4 matNormal;
         // Height, phase in radians, phase per unit of x, phase per unit of z.
         uniform vec4 swell;
+        out vec4 fragColor;
         """ + "\n" + Light + "\n" + """
         vec3 raised(vec2 place)
         {
@@ -61,7 +79,6 @@ internal static class LitShader
         uniform vec3 ambientColor;
         uniform vec3 lightColor;
         uniform float unlit;
-        out vec4 fragColor;
         vec4 lit(vec4 color, vec3 normal)
         {
             vec4 baseColor = color * colDiffuse;
@@ -75,6 +92,17 @@ internal static class LitShader
     public const string Fragment = """
         #version 330
         in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>The fragment program that goes with <see cref="SharedVertex"/>.</summary>
+    public const string SharedFragment = """
+        #version 330
+        flat in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {

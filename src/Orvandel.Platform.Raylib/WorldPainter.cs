@@ -11,8 +11,10 @@ namespace Orvandel.Platform.Desktop;
 internal sealed unsafe class WorldPainter : IDisposable
 {
     private readonly GpuMeshes meshes = new();
-    // The lit shader, and the same with a swell laid over the mesh's corners.
-    private readonly Program lit = new(LitShader.Vertex), swelling = new(LitShader.SwellVertex);
+    // The lit shader; the same for meshes whose flat faces share corners, each face coloured by its last; and the
+    // same with a swell laid over the mesh's corners.
+    private readonly Program lit = new(LitShader.Vertex), shared = new(LitShader.SharedVertex, LitShader.SharedFragment),
+        swelling = new(LitShader.SwellVertex);
     private Program? bound;
     private readonly Orvandel.Platform.Mesh shadowDisc = MeshBuilder.Disc(1f, 20, "Blob shadow");
     private Orvandel.Platform.Mesh? shadowBatch;
@@ -30,9 +32,9 @@ internal sealed unsafe class WorldPainter : IDisposable
         public readonly int LightDirection, Ambient, LightColor, Unlit, Mvp, NormalMatrix, Color, Swell;
         public float LastUnlit;
 
-        public Program(string vertex)
+        public Program(string vertex, string fragment = LitShader.Fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(vertex, LitShader.Fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
             Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
@@ -81,6 +83,7 @@ internal sealed unsafe class WorldPainter : IDisposable
         culling = Culling.None;
 
         swelling.SetLight(frame);
+        shared.SetLight(frame);
         lit.SetLight(frame);
 
         // A shader stays bound for as many meshes as it can, and each draw sets only what differs from the one
@@ -175,12 +178,12 @@ internal sealed unsafe class WorldPainter : IDisposable
     private void DrawOne(in MeshDraw draw, in Matrix4x4 viewProjection)
     {
         bool swells = draw.Swell.Swells;
-        if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu, partners: swells)) return;
+        if (draw.Color.A <= 0f || !meshes.TryGet(draw.Mesh, out var gpu, out bool sharedCorners, partners: swells)) return;
         int count = draw.IndexCount > 0 ? Math.Min(draw.IndexCount, gpu.TriangleCount * 3 - draw.FirstIndex) : gpu.TriangleCount * 3;
         if (count <= 0) return;
         Draws++;
         Triangles += count / 3;
-        var program = swells ? swelling : lit;
+        var program = swells ? swelling : sharedCorners ? shared : lit;
         if (!ReferenceEquals(program, bound))
         {
             Rlgl.EnableShader(program.Shader.Id);
@@ -226,7 +229,7 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     /// <summary>
     /// Draws a small scene once with every kind of draw a world frame makes (solid, see-through and unlit meshes,
-    /// shadows, puffs), before the first frame: the graphics driver compiles its programs for them here rather than
+    /// with corners of their own and shared, shadows, puffs), before the first frame: the graphics driver compiles its programs for them here rather than
     /// in the first frame the player sees. The next frame clears it away.
     /// </summary>
     public void WarmUp(int width, int height)
@@ -235,6 +238,12 @@ internal sealed unsafe class WorldPainter : IDisposable
         frame.View = Matrix4x4.CreateLookAt(new Vector3(0f, 4f, -4f), Vector3.Zero, Vector3.UnitY);
         frame.Projection = Matrix4x4.CreatePerspectiveFieldOfView(1f, (float)frame.Width / frame.Height, 0.1f, 50f);
         frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White });
+        // The disc's corners are all shared already; a box's are shared here, so its draws use the program for
+        // shared corners.
+        _ = WarmUpBox.SharedCorners;
+        frame.Meshes.Add(new MeshDraw { Mesh = WarmUpBox, World = Matrix4x4.Identity, Color = Color.White });
+        frame.Meshes.Add(new MeshDraw { Mesh = WarmUpBox, World = Matrix4x4.Identity, Color = new Color(1f, 1f, 1f, 0.5f) });
+        frame.Meshes.Add(new MeshDraw { Mesh = WarmUpBox, World = Matrix4x4.Identity, Color = Color.White, CullBackFaces = true });
         frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = new Color(1f, 1f, 1f, 0.5f) });
         frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White, Unlit = true });
         frame.Meshes.Add(new MeshDraw { Mesh = shadowDisc, World = Matrix4x4.Identity, Color = Color.White, CullBackFaces = true });
@@ -246,10 +255,13 @@ internal sealed unsafe class WorldPainter : IDisposable
         Triangles = 0;
     }
 
+    private static readonly Orvandel.Platform.Mesh WarmUpBox = MeshBuilder.Box(new Vector3(0.5f), "Warm-up box");
+
     public void Dispose()
     {
         meshes.Dispose();
         Raylib.UnloadShader(lit.Shader);
+        Raylib.UnloadShader(shared.Shader);
         Raylib.UnloadShader(swelling.Shader);
     }
 }

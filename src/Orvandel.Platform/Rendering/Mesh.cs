@@ -104,6 +104,58 @@ public sealed class Mesh
         }
     }
 
+    // The shared corners worked out last and what they were worked out from, in one object, so the worker that
+    // works them out hands them over whole.
+    private sealed record SharedFor(int Version, Vector3[] Positions, ushort[] Indices, SharedCorners? Value);
+    private SharedFor? sharedFor;
+    private int sharingBegun;
+
+    /// <summary>
+    /// The mesh with its corners shared between its flat faces (see <see cref="Platform.SharedCorners"/>), worked out
+    /// now if it is not known yet; null when its faces are not all flat or nothing can be shared. A mesh that has
+    /// been changed gets none, so its frames do not pay for it.
+    /// </summary>
+    internal SharedCorners? SharedCorners
+    {
+        get
+        {
+            if (Version > 0) return null;
+            if (Known() is { } known) return known.Value;
+            var made = new SharedFor(Version, Positions, Indices, Platform.SharedCorners.Of(Positions, Normals, Colors, Indices));
+            Volatile.Write(ref sharedFor, made);
+            return made.Value;
+        }
+    }
+
+    /// <summary>
+    /// Whether <see cref="SharedCorners"/> is known without working it out (the value is in <paramref name="shared"/>);
+    /// false for a mesh that has been changed.
+    /// </summary>
+    internal bool TryGetKnownSharedCorners(out SharedCorners? shared)
+    {
+        var known = Version > 0 ? null : Known();
+        shared = known?.Value;
+        return known is not null;
+    }
+
+    /// <summary>Starts working out <see cref="SharedCorners"/> on a worker, once, so the frames that draw the mesh need not.</summary>
+    internal void BeginSharingCorners()
+    {
+        if (Version > 0 || Known() is not null || Interlocked.Exchange(ref sharingBegun, 1) == 1) return;
+        // A mesh changed meanwhile is simply not shared; one the worker cannot read fails again where it is drawn.
+        Task.Run(() =>
+        {
+            try { _ = SharedCorners; }
+            catch (Exception) { }
+        });
+    }
+
+    private SharedFor? Known()
+    {
+        var known = Volatile.Read(ref sharedFor);
+        return known is not null && known.Version == Version && ReferenceEquals(known.Positions, Positions) && ReferenceEquals(known.Indices, Indices) ? known : null;
+    }
+
     [ThreadStatic] private static Dictionary<(Vector3 From, Vector3 To), int>? edgeRuns;
 
     private static bool Solid(Color[]? colors)

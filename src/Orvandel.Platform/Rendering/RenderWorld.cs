@@ -70,7 +70,11 @@ public sealed class RenderWorld
     /// keep it until it is drawn: meshes a level will show are ready before the level comes, so the level's first
     /// frame does not wait for them.
     /// </summary>
-    public void Prepare(Mesh mesh) => toPrepare.Enqueue(mesh);
+    public void Prepare(Mesh mesh)
+    {
+        toPrepare.Enqueue(mesh);
+        mesh.BeginSharingCorners();
+    }
 
     /// <summary>Meshes waiting to be prepared.</summary>
     public int PreparePending => toPrepare.Count;

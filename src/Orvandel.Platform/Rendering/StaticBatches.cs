@@ -322,6 +322,8 @@ internal sealed class StaticBatches
             {
                 var (corners, faces) = FacingOrder.Order(positions, indices, front);
                 var mesh = new Mesh($"Merged {built.Count}", Pick(positions, corners), Pick(normals, corners), indices.ToArray(), Pick(colors, corners));
+                // Worked out here rather than by the frame that uploads the mesh.
+                _ = mesh.SharedCorners;
                 built.Add(new Batch { Mesh = mesh, Color = key.Color, Unlit = key.Unlit, Bounds = new Bounds(min, max), Members = memberIndices.ToArray(), Faces = faces });
             }
             positions.Clear();

@@ -97,20 +97,16 @@ public sealed class LogFile : IDisposable
     /// </summary>
     internal static void WriteStamp(Span<char> stamp, DateTime utc)
     {
-        Digits(stamp[..4], utc.Year);
-        stamp[4] = '-';
-        Digits(stamp.Slice(5, 2), utc.Month);
-        stamp[7] = '-';
-        Digits(stamp.Slice(8, 2), utc.Day);
-        stamp[10] = 'T';
-        Digits(stamp.Slice(11, 2), utc.Hour);
-        stamp[13] = ':';
-        Digits(stamp.Slice(14, 2), utc.Minute);
-        stamp[16] = ':';
-        Digits(stamp.Slice(17, 2), utc.Second);
-        stamp[19] = '.';
-        Digits(stamp.Slice(20, 3), utc.Millisecond);
-        stamp[23] = 'Z';
+        ReadOnlySpan<int> fields = [utc.Year, utc.Month, utc.Day, utc.Hour, utc.Minute, utc.Second, utc.Millisecond];
+        ReadOnlySpan<int> widths = [4, 2, 2, 2, 2, 2, 3];
+        const string after = "--T::.Z";
+        int at = 0;
+        for (int i = 0; i < fields.Length; i++)
+        {
+            Digits(stamp.Slice(at, widths[i]), fields[i]);
+            at += widths[i];
+            stamp[at++] = after[i];
+        }
     }
 
     private static void Digits(Span<char> into, int value)

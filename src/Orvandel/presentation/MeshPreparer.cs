@@ -3,7 +3,7 @@ using Orvandel.Platform;
 namespace Orvandel;
 
 /// <summary>
-/// Hands every ground style's meshes and every soldier's to the drawing side to upload ahead of their first draw, one
+/// Hands every ground style's meshes, every character's and the pickups' to the drawing side to upload ahead of their first draw, one
 /// style's holder a frame while the menu shows, so the first frame of a level in a style not seen yet does not wait
 /// for them. Switches itself off when done, and at once when nothing draws the frames (headless).
 /// </summary>
@@ -35,13 +35,15 @@ public sealed class MeshPreparer : Component, IUpdate
         }
         else
         {
-            foreach (var look in new[] { CharacterModels.Footman, CharacterModels.Knight, CharacterModels.Archer, CharacterModels.Horseman })
+            foreach (var look in new[] { CharacterModels.Player, CharacterModels.Footman, CharacterModels.Knight, CharacterModels.Archer, CharacterModels.Horseman })
             {
                 var (body, arm) = CharacterModels.Meshes(look);
                 render.Prepare(body);
                 render.Prepare(arm);
             }
             render.Prepare(CharacterModels.Horse);
+            foreach (var mesh in new[] { PickupModels.Coin, PickupModels.Heart, PickupModels.Arrow, PickupModels.FlagCloth, PickupModels.FlagPole, PickupModels.Goal, PickupModels.GoalGlow })
+                render.Prepare(mesh);
             Enabled = false;
         }
         step++;
