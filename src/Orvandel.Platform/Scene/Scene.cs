@@ -16,23 +16,40 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    internal void AddRoot(SceneObject obj) { if (LastIndexOfRoot(obj) < 0) roots.Add(obj); }
+    // Each object knows whether it stands among its scene's roots, so that adding one that does, or taking away
+    // one that does not, needs no search: a level's teardown shelves its enemies among a few hundred roots.
+    internal void AddRoot(SceneObject obj)
+    {
+        if (obj.IsRoot) return;
+        roots.Add(obj);
+        obj.IsRoot = true;
+    }
 
     /// <summary>Adds an object made just now, which cannot be among the roots yet.</summary>
-    internal void AddNewRoot(SceneObject obj) => roots.Add(obj);
+    internal void AddNewRoot(SceneObject obj)
+    {
+        roots.Add(obj);
+        obj.IsRoot = true;
+    }
 
     internal void RemoveRoot(SceneObject obj)
     {
+        if (!obj.IsRoot) return;
         int i = LastIndexOfRoot(obj);
-        if (i >= 0) roots.RemoveAt(i);
+        if (i < 0) return;
+        roots.RemoveAt(i);
+        obj.IsRoot = false;
     }
 
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
 
     internal void MoveRoot(SceneObject obj, int index)
     {
+        // A template's copy handed out again goes last, where it often stands already.
+        if (obj.IsRoot && index >= roots.Count - 1 && roots.Count > 0 && ReferenceEquals(roots[^1], obj)) return;
         RemoveRoot(obj);
         roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+        obj.IsRoot = true;
     }
 
     // An object is a root at most once. A copy of a template is made at the top and put under its parent at once, and

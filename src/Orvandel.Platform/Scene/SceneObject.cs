@@ -51,6 +51,9 @@ public sealed class SceneObject
     /// <summary>Whether destruction was requested and is waiting for the end of the frame (or its delay).</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>Whether the object stands among its scene's roots.</summary>
+    internal bool IsRoot { get; set; }
+
     /// <summary>Whether the object waits on its template's shelf to be handed out again (see <see cref="Release"/>).</summary>
     public bool IsShelved { get; internal set; }
 

@@ -41,8 +41,8 @@ public partial class Cell : Component, INameSource
     public Func<StyleType, Transform, SceneObject>? groundBuilder;
 
     /// <summary>
-    /// Builds the goal marker under the cell the first time the cell shows it, when the cell has no "Goal" child: only
-    /// the far corner of a level shows one, so most cells never need theirs.
+    /// Builds the goal marker under the cell the first time the cell shows it: only the far corner of a level shows
+    /// one, so most cells never need theirs. A cell without it looks for a "Goal" child of its own.
     /// </summary>
     public Func<Transform, SceneObject>? goalBuilder;
 

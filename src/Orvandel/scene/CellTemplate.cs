@@ -4,12 +4,13 @@ using Orvandel.Platform;
 namespace Orvandel;
 
 /// <summary>
-/// The cell template: an empty "Grounds" holder that gets one child per ground style the cell is given, built when the style first comes up (see <see cref="Cell.groundBuilder"/>), each with
-/// its "Models" (ground slabs carrying the floor the pointer and the walking surface use), "Trees" (obstacles cut
-/// out of the walking surface), "Traps" (trigger volumes) and "Waters" (a hole onto the lake, also cut out). The
-/// cell makes the last three the first time it shows that content, and a holder's variants one at a time, the first
-/// time the cell shows each (see <see cref="Cell.variants"/>). The "Goal"
-/// marker with its trigger is built the first time the cell is a level's goal (see <see cref="Cell.goalBuilder"/>).
+/// The cell template: an empty "Grounds" holder that gets one child per ground style the cell is given, built when
+/// the style first comes up (see <see cref="Cell.groundBuilder"/>), each with its "Models" (ground slabs carrying the
+/// floor the pointer and the walking surface use), "Trees" (obstacles cut out of the walking surface), "Traps"
+/// (trigger volumes) and "Waters" (a hole onto the lake, also cut out). The cell makes the last three the first time
+/// it shows that content, and a holder's variants one at a time, the first time it shows each (see
+/// <see cref="Cell.variants"/>). The "Goal" marker with its trigger is built the first time the cell is a level's
+/// goal (see <see cref="Cell.goalBuilder"/>).
 /// </summary>
 internal static class CellTemplate
 {

@@ -42,6 +42,40 @@ public class SiblingOrderTests
         Assert.Equal(["a", "c", "b"], Order(parent));
     }
 
+    /// <summary>
+    /// The scene's roots after a series of moves, each "name:move": "under" puts it under the holder, "up" makes it
+    /// a root again, "last" and "first" move it among its siblings, "gone" destroys it.
+    /// </summary>
+    [Theory]
+    [InlineData("", "holder a b c")]
+    [InlineData("b:under b:up", "holder a c b")]
+    [InlineData("c:last c:last", "holder a b c")]
+    [InlineData("a:last b:first", "b holder c a")]
+    [InlineData("c:first", "c holder a b")]
+    [InlineData("a:under a:last b:gone", "holder c")]
+    [InlineData("a:under a:up a:up c:under a:last c:up", "holder b a c")]
+    public void TheScenesRootsFollowEachMoveAndHoldEachRootOnce(string moves, string expected)
+    {
+        using var world = new World();
+        var holder = new SceneObject("holder");
+        var objects = new[] { "a", "b", "c" }.ToDictionary(n => n, n => new SceneObject(n));
+        foreach (var move in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = move.Split(':');
+            var t = objects[parts[0]].Transform;
+            switch (parts[1])
+            {
+                case "under": t.SetParent(holder.Transform); break;
+                case "up": t.SetParent(null); break;
+                case "last": t.SetAsLastSibling(); break;
+                case "first": t.SetAsFirstSibling(); break;
+                default: world.DestroyNow(t.SceneObject); break;
+            }
+        }
+
+        Assert.Equal(expected.Split(' '), world.Scenes.ActiveScene.Roots.Select(r => r.Name));
+    }
+
     private static SceneObject Build(string[] names)
     {
         var parent = new SceneObject("parent");
