@@ -83,6 +83,7 @@ public sealed class WindowHost : IHost
         AlsaQuiet.Install();
         DeviceRate.BeginOpening();
         FirstFramesWarmUp.Begin();
+        WorldPainter.BeginWarmingUp();
         QuickClicks.BeginFinding();
     }
 

@@ -257,6 +257,12 @@ internal sealed unsafe class WorldPainter : IDisposable
 
     private static readonly Orvandel.Platform.Mesh WarmUpBox = MeshBuilder.Box(new Vector3(0.5f), "Warm-up box");
 
+    /// <summary>
+    /// Starts sharing the warm-up box's corners on a worker, so the code that shares corners is compiled there
+    /// while the window opens rather than in the warm-up (which works them out itself when the worker has not).
+    /// </summary>
+    internal static void BeginWarmingUp() => WarmUpBox.BeginSharingCorners();
+
     public void Dispose()
     {
         meshes.Dispose();
