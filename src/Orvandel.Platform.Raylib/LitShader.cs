@@ -8,29 +8,23 @@ namespace Orvandel.Platform.Desktop;
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec4 fragColor;
-        """ + "\n" + Light + "\n" + CornerMain;
+    public const string Vertex = CornerInputs + "out vec4 fragColor;\n" + Light + "\n" + CornerMain;
 
     /// <summary>
     /// The same light over a mesh whose corners are shared between flat faces: each face takes the colour of its
     /// last corner, which carries the face's normal and colour, where the plain program blends three equal ones.
     /// </summary>
-    public const string SharedVertex = """
+    public const string SharedVertex = CornerInputs + "flat out vec4 fragColor;\n" + Light + "\n" + CornerMain;
+
+    private const string CornerInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        flat out vec4 fragColor;
-        """ + "\n" + Light + "\n" + CornerMain;
+
+        """;
 
     private const string CornerMain = """
         void main()
