@@ -134,6 +134,9 @@ internal sealed class StaticBatches
             building = null;
             rebuild = members.Count > 0;
         }
+        // A merge is collected at the earliest in the frame after the one that starts it, however fast its worker:
+        // the frame that starts it always draws the members on their own.
+        if (building is { IsCompleted: true }) Collect();
         if (rebuild)
         {
             rebuild = false;
@@ -141,7 +144,6 @@ internal sealed class StaticBatches
             var front = screenFront;
             building = Task.Run(() => Build(snapshot, front));
         }
-        if (building is { IsCompleted: true }) Collect();
         TakeOver();
     }
 

@@ -25,8 +25,25 @@ public static class Log
     {
         lock (gate)
         {
-            if (ToConsole) LogConsole.WriteLine(Format(level, message));
+            if (ToConsole) WriteConsole(Format(level, message));
             foreach (var sink in sinks) sink(level, message);
+        }
+    }
+
+    /// <summary>
+    /// Writes a line to standard error; one that cannot be written there (a full disk, a closed pipe) stops the
+    /// console's share of the log, with a line in the other sinks, and the game goes on.
+    /// </summary>
+    private static void WriteConsole(string line)
+    {
+        try
+        {
+            LogConsole.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            ToConsole = false;
+            foreach (var sink in sinks) sink(LogLevel.Warning, $"Standard error cannot be written ({e.Message}); the log goes on without it.");
         }
     }
 

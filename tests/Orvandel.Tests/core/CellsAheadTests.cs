@@ -59,7 +59,8 @@ public class CellsAheadTests
         if (ahead > 0)
         {
             grid.MakeCellsAhead(ahead);
-            while (grid.Transform.ChildCount < ahead) scene.Frame();
+            for (int i = 0; i < 100 && grid.Transform.ChildCount < ahead; i++) scene.Frame();
+            Assert.Equal(ahead, grid.Transform.ChildCount);
         }
         for (int i = 0; i < 3; i++) scene.Frame();
 
