@@ -124,8 +124,8 @@ internal sealed class ReplayScreen(WindowHost.Painters painters, string label) :
             }
             // Time up (--quit-after) ends on this frame, drawn, as the end of the run does.
             bool over = !WaitsAtEnd && !pending && now - endedAt >= HoldEndSeconds;
-            if ((timeUp || over) && screenshotPath is not null) ScreenGrab.Save(screenshotPath);
             stats.EndWork(world.Time.UnscaledTimeSinceStart);
+            if ((timeUp || over) && screenshotPath is not null) ScreenGrab.Save(screenshotPath);
             stats.CountDraws(LastDraws, LastTriangles);
             Raylib.EndDrawing();
             if (timeUp) return ReplayEnd.TimeUp;

@@ -199,8 +199,10 @@ public sealed class WindowHost : IHost
                 world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 world.Tick(delta);
-                if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.EndWork(world.Time.UnscaledTimeSinceStart);
+                // The picture asked for at the end is read and written after the frame's work is counted: it is
+                // not part of the game's frame.
+                if (lastFrame && options.ScreenshotPath is not null) ScreenGrab.Save(options.ScreenshotPath);
                 stats.CountDraws(painters.Draws, painters.Triangles);
                 // Swapping waits for vsync, and the cap waits out the frame's slot: neither is the frame's work.
                 Raylib.EndDrawing();
