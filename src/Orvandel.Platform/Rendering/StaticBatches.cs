@@ -204,7 +204,8 @@ internal sealed class StaticBatches
     /// </summary>
     public void AddTo(List<MeshDraw> draws, in Matrix4x4 viewProjection)
     {
-        var front = FacingOrder.ScreenFront(viewProjection);
+        // The frame's turn, as the update before it worked it out.
+        var front = screenFront;
         for (int i = 0; i < live; i++)
         {
             var b = batches[i];

@@ -308,10 +308,14 @@ public sealed class Transform
         return at;
     }
 
-    private Transform? FindChild(ReadOnlySpan<char> name)
+    /// <summary>
+    /// The first child of that name, inactive ones included, or null: one step of <see cref="Find"/>, without reading
+    /// a path (a level looks up the parts of hundreds of cells at a time).
+    /// </summary>
+    public Transform? FindChild(ReadOnlySpan<char> name)
     {
-        foreach (var child in children)
-            if (name.SequenceEqual(child.Name)) return child;
+        for (int i = 0; i < children.Count; i++)
+            if (name.SequenceEqual(children[i].Name)) return children[i];
         return null;
     }
 

@@ -55,7 +55,7 @@ public partial class Cell
         var parts = new StyleParts(match, madeHere);
         for (int h = 0; h < HolderNames.Length; h++)
         {
-            var holder = ChildNamed(match, HolderNames[h]);
+            var holder = match.FindChild(HolderNames[h]);
             parts.Holders[h] = holder;
             if (holder is null || variants is null) continue;
             // Variants already there (built before the style was first looked up) are known by their names.

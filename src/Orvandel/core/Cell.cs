@@ -125,21 +125,7 @@ public partial class Cell : Component, INameSource
     private GoalScript? goalScript;
     private Spinner? goalSpinner;
 
-    private Transform? GroundsHolder => groundsHolder ??= ChildNamed(Transform, "Grounds");
-
-    /// <summary>
-    /// The first child of that name, as a search by path of one name finds it: the cell looks up each of its parts
-    /// once, and a new level makes hundreds of cells at a time.
-    /// </summary>
-    private static Transform? ChildNamed(Transform parent, string name)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var child = parent.GetChild(i);
-            if (string.Equals(child.Name, name, StringComparison.Ordinal)) return child;
-        }
-        return null;
-    }
+    private Transform? GroundsHolder => groundsHolder ??= Transform.FindChild("Grounds");
 
     private static void RestTraps(Transform? traps)
     {
@@ -152,7 +138,7 @@ public partial class Cell : Component, INameSource
     public void Init(StyleType styleType)
     {
         ChangeGround(styleType);
-        if (goalObj is null && goalBuilder is null) goalObj = ChildNamed(Transform, "Goal")?.SceneObject;
+        if (goalObj is null && goalBuilder is null) goalObj = Transform.FindChild("Goal")?.SceneObject;
         DisplayGoal(false);
     }
 
