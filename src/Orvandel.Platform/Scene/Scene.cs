@@ -35,7 +35,10 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject obj)
     {
         if (!obj.IsRoot) return;
-        int i = LastIndexOfRoot(obj);
+        // An object is a root at most once. A copy of a template is made at the top and put under its parent at
+        // once, and a level makes hundreds of them among a hundred roots: the search starts at the end, where the new
+        // ones are.
+        int i = roots.LastIndexOf(obj);
         if (i < 0) return;
         roots.RemoveAt(i);
         obj.IsRoot = false;
@@ -50,15 +53,6 @@ public sealed class Scene
         RemoveRoot(obj);
         roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
         obj.IsRoot = true;
-    }
-
-    // An object is a root at most once. A copy of a template is made at the top and put under its parent at once, and
-    // a level makes hundreds of them among a hundred roots: the search starts at the end, where the new ones are.
-    private int LastIndexOfRoot(SceneObject obj)
-    {
-        for (int i = roots.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(roots[i], obj)) return i;
-        return -1;
     }
 
     public override string ToString() => $"{Name} ({BuildIndex})";
